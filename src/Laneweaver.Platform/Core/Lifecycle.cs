@@ -1,0 +1,258 @@
+using System.Reflection;
+
+namespace Laneweaver.Platform.Core;
+
+/// <summary>
+/// Runs the behaviours' lifecycle: awake and enable on activation, start before the first update,
+/// the per-frame passes, and destruction at the end of the frame.
+/// </summary>
+public sealed class Lifecycle
+{
+    internal const int ListCount = 4; // Update, FixedUpdate, LateUpdate, BecameInvisible
+    internal readonly BehaviourList Updates = new(0), FixedUpdates = new(1), LateUpdates = new(2), Invisibles = new(3);
+
+    readonly Engine engine;
+    readonly List<Behaviour> pendingStart = new(256);
+    readonly List<Behaviour> startScratch = new(256);
+    readonly List<(GameObject? go, Component? c)> destroyQueue = new(256);
+    readonly List<Behaviour> buildQueue = new(256);
+    readonly List<Component> destroyScratch = new(64);
+    int batchDepth;
+    static readonly Dictionary<Type, CallbackMask> maskCache = new();
+
+    public Lifecycle(Engine engine) => this.engine = engine;
+
+    /// <summary>
+    /// Defers awake/enable of everything added until the batch ends, so that a builder can fill a
+    /// component's fields first (as a loaded scene would have them before its first callback).
+    /// </summary>
+    public BuildBatch Batch() { batchDepth++; return new BuildBatch(this); }
+
+    public readonly struct BuildBatch : IDisposable
+    {
+        readonly Lifecycle owner;
+        internal BuildBatch(Lifecycle l) => owner = l;
+        public void Dispose() => owner.EndBatch();
+    }
+
+    void EndBatch()
+    {
+        if (--batchDepth > 0) return;
+        // Objects built in one batch wake in creation order.
+        for (int i = 0; i < buildQueue.Count; i++) buildQueue[i].pendingBuild = false;
+        for (int i = 0; i < buildQueue.Count; i++) Refresh(buildQueue[i]);
+        buildQueue.Clear();
+    }
+
+    internal void Attached(Behaviour b)
+    {
+        b.Callbacks = MaskOf(b.GetType());
+        b.ListSlots = new[] { -1, -1, -1, -1 };
+        if (batchDepth > 0) { b.pendingBuild = true; buildQueue.Add(b); }
+        else Refresh(b);
+    }
+
+    internal static CallbackMask MaskOf(Type t)
+    {
+        lock (maskCache)
+        {
+            if (maskCache.TryGetValue(t, out var m)) return m;
+            m = CallbackMask.None;
+            if (Overrides(t, "Start")) m |= CallbackMask.Start;
+            if (Overrides(t, "Update")) m |= CallbackMask.Update;
+            if (Overrides(t, "FixedUpdate")) m |= CallbackMask.FixedUpdate;
+            if (Overrides(t, "LateUpdate")) m |= CallbackMask.LateUpdate;
+            if (Overrides(t, "OnTriggerEnter")) m |= CallbackMask.TriggerEnter;
+            if (Overrides(t, "OnTriggerExit")) m |= CallbackMask.TriggerExit;
+            if (Overrides(t, "OnCollisionEnter")) m |= CallbackMask.CollisionEnter;
+            if (Overrides(t, "OnParticleCollision")) m |= CallbackMask.ParticleCollision;
+            if (Overrides(t, "OnBecameInvisible")) m |= CallbackMask.BecameInvisible;
+            if (Overrides(t, "OnInterfaceEvent")) m |= CallbackMask.InterfaceEvent;
+            maskCache[t] = m;
+            return m;
+        }
+    }
+
+    static bool Overrides(Type t, string method)
+    {
+        for (var c = t; c != null && c != typeof(Behaviour); c = c.BaseType)
+        {
+            var mi = c.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly);
+            if (mi != null && mi.GetBaseDefinition().DeclaringType == typeof(Behaviour)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Brings a behaviour's registration in line with its enabled state and its object's activity.</summary>
+    internal void Refresh(Behaviour b)
+    {
+        if (b.pendingBuild) return;
+        if (b.Destroyed) return;
+        var go = b.gameObject;
+        if (go.activeInHierarchy && !b.awoken)
+        {
+            b.awoken = true;
+            engine.Guard(b, static x => x.CallAwake());
+            if (b.Destroyed || go.Destroyed) return;
+        }
+        bool should = b.enabled && go.activeInHierarchy && !go.Destroyed;
+        if (should == b.activeAndEnabledState) return;
+        b.activeAndEnabledState = should;
+        if (should)
+        {
+            Register(b);
+            engine.Guard(b, static x => x.CallOnEnable());
+            if (!b.started) pendingStart.Add(b);
+        }
+        else
+        {
+            Unregister(b);
+            engine.Scheduler.OnBehaviourDeactivated(b);
+            engine.Guard(b, static x => x.CallOnDisable());
+        }
+    }
+
+    void Register(Behaviour b)
+    {
+        var m = b.Callbacks;
+        if ((m & CallbackMask.Update) != 0) Updates.Add(b);
+        if ((m & CallbackMask.FixedUpdate) != 0) FixedUpdates.Add(b);
+        if ((m & CallbackMask.LateUpdate) != 0) LateUpdates.Add(b);
+        if ((m & CallbackMask.BecameInvisible) != 0) Invisibles.Add(b);
+    }
+
+    void Unregister(Behaviour b)
+    {
+        Updates.Remove(b); FixedUpdates.Remove(b); LateUpdates.Remove(b); Invisibles.Remove(b);
+    }
+
+    /// <summary>Runs Start for every behaviour enabled since the last call, including ones enabled by those Starts.</summary>
+    internal void RunPendingStarts()
+    {
+        while (pendingStart.Count > 0)
+        {
+            startScratch.Clear();
+            startScratch.AddRange(pendingStart);
+            pendingStart.Clear();
+            for (int i = 0; i < startScratch.Count; i++)
+            {
+                var b = startScratch[i];
+                if (b.started) continue;
+                if (!b.activeAndEnabledState) continue; // starts when it is enabled again
+                b.started = true;
+                if ((b.Callbacks & CallbackMask.Start) != 0) engine.Guard(b, static x => x.CallStart());
+            }
+        }
+        startScratch.Clear();
+    }
+
+    internal void RunUpdates()
+    {
+        int n = Updates.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = Updates[i];
+            if (b != null && b.started) engine.Guard(b, static x => x.CallUpdate());
+        }
+        Updates.Compact();
+    }
+
+    internal void RunFixedUpdates()
+    {
+        int n = FixedUpdates.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = FixedUpdates[i];
+            if (b != null && b.started) engine.Guard(b, static x => x.CallFixedUpdate());
+        }
+        FixedUpdates.Compact();
+    }
+
+    internal void RunLateUpdates()
+    {
+        int n = LateUpdates.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = LateUpdates[i];
+            if (b != null && b.started) engine.Guard(b, static x => x.CallLateUpdate());
+        }
+        LateUpdates.Compact();
+    }
+
+    // ---- destruction ----
+
+    internal void Destroy(GameObject go, float delay)
+    {
+        if (go.Destroyed || go.DestroyQueued) return;
+        if (delay > 0f) { engine.Scheduler.After(delay, go, null); return; }
+        go.DestroyQueued = true;
+        destroyQueue.Add((go, null));
+    }
+
+    internal void Destroy(Component c, float delay)
+    {
+        if (c.Destroyed) return;
+        if (c is Transform) { Destroy(c.gameObject, delay); return; }
+        if (delay > 0f) { engine.Scheduler.After(delay, null, c); return; }
+        destroyQueue.Add((null, c));
+    }
+
+    internal int PendingDestroyCount => destroyQueue.Count;
+
+    /// <summary>Carries out the destroys asked for during the frame.</summary>
+    internal void FlushDestroys()
+    {
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            var (go, c) = destroyQueue[i];
+            if (go != null) DestroyNow(go);
+            else if (c != null) DestroyComponentNow(c);
+        }
+        destroyQueue.Clear();
+    }
+
+    internal void DestroyNow(GameObject go)
+    {
+        if (go.Destroyed) return;
+        // Children go first, so a parent's OnDestroy sees its children already gone, as they unload together.
+        var kids = go.transform.children;
+        for (int i = kids.Count - 1; i >= 0; i--) DestroyNow(kids[i].gameObject);
+        destroyScratch.Clear();
+        destroyScratch.AddRange(go.Components);
+        go.Destroyed = true;
+        for (int i = 0; i < destroyScratch.Count; i++) FinishComponent(destroyScratch[i]);
+        go.transform.Parent?.children.Remove(go.transform);
+        engine.Registry.Remove(go);
+        for (int i = 0; i < destroyScratch.Count; i++)
+        {
+            destroyScratch[i].OnRemoved();
+            engine.Registry.ComponentRemoved(destroyScratch[i]);
+        }
+        destroyScratch.Clear();
+    }
+
+    void DestroyComponentNow(Component c)
+    {
+        if (!c.IsAlive) return;
+        FinishComponent(c);
+        c.gameObject.RemoveComponentNow(c);
+    }
+
+    void FinishComponent(Component c)
+    {
+        if (c.Destroyed) return;
+        if (c is Behaviour b)
+        {
+            if (b.activeAndEnabledState)
+            {
+                b.activeAndEnabledState = false;
+                Unregister(b);
+                engine.Guard(b, static x => x.CallOnDisable());
+            }
+            engine.Scheduler.OnBehaviourDestroyed(b);
+            c.Destroyed = true;
+            if (b.awoken) engine.Guard(b, static x => x.CallOnDestroy());
+        }
+        else c.Destroyed = true;
+    }
+}

@@ -1,0 +1,175 @@
+using System.Numerics;
+using Laneweaver.Platform.Maths;
+
+namespace Laneweaver.Platform.Core;
+
+/// <summary>Position, rotation and scale of a scene object, local to its parent, with cached world values.</summary>
+public sealed class Transform : Component
+{
+    Vector3 localPos;
+    Quaternion localRot = Quaternion.Identity;
+    Vector3 localScl = Vector3.One;
+    Transform? parent;
+    internal readonly List<Transform> children = new();
+
+    // World cache, rebuilt lazily after a change of this transform or an ancestor.
+    bool dirty = true;
+    Vector3 worldPos;
+    Quaternion worldRot = Quaternion.Identity;
+    Vector3 lossyScale = Vector3.One;
+
+    /// <summary>Bumped on every change of the world placement (renderers and physics use it to skip work).</summary>
+    public int Version { get; private set; }
+
+    public Transform? Parent => parent;
+    public int childCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+    public Transform root { get { var t = this; while (t.parent != null) t = t.parent; return t; } }
+
+    public Vector3 localPosition { get => localPos; set { localPos = value; MarkDirty(); } }
+    public Quaternion localRotation { get => localRot; set { localRot = Quaternion.Normalize(value); MarkDirty(); } }
+    public Vector3 localScale { get => localScl; set { localScl = value; MarkDirty(); } }
+    public Vector3 localEulerAngles { get => Rotation.ToEuler(localRot); set => localRotation = Rotation.Euler(value); }
+
+    public Vector3 position
+    {
+        get { Refresh(); return worldPos; }
+        set => localPosition = parent == null ? value : parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion rotation
+    {
+        get { Refresh(); return worldRot; }
+        set => localRotation = parent == null ? value : Quaternion.Inverse(parent.rotation) * value;
+    }
+
+    public Vector3 eulerAngles { get => Rotation.ToEuler(rotation); set => rotation = Rotation.Euler(value); }
+    public Vector3 lossyScaleValue { get { Refresh(); return lossyScale; } }
+
+    public Vector3 forward => Vector3.Transform(Rotation.Forward, rotation);
+    public Vector3 up => Vector3.Transform(Rotation.Up, rotation);
+    public Vector3 right => Vector3.Transform(Rotation.Right, rotation);
+
+    public void SetPositionAndRotation(Vector3 pos, Quaternion rot) { position = pos; rotation = rot; }
+
+    /// <summary>Moves along the object's own axes.</summary>
+    public void Translate(Vector3 delta) => position += Vector3.Transform(delta, rotation);
+    public void TranslateWorld(Vector3 delta) => position += delta;
+
+    /// <summary>Rotates about the object's own axes by Euler degrees.</summary>
+    public void Rotate(Vector3 eulerDegrees) => localRotation = localRot * Rotation.Euler(eulerDegrees);
+    public void Rotate(float x, float y, float z) => Rotate(new Vector3(x, y, z));
+    public void RotateWorld(Vector3 eulerDegrees) => rotation = Rotation.Euler(eulerDegrees) * rotation;
+
+    public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Rotation.Up);
+    public void LookAt(Vector3 worldTarget, Vector3 up)
+    {
+        Vector3 dir = worldTarget - position;
+        if (dir.LengthSquared() > 1e-12f) rotation = Rotation.LookRotation(dir, up);
+    }
+    public void LookAt(Transform target) => LookAt(target.position);
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        Refresh();
+        return worldPos + Vector3.Transform(local * lossyScale, worldRot);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Refresh();
+        Vector3 v = Vector3.Transform(world - worldPos, Quaternion.Inverse(worldRot));
+        return new Vector3(Div(v.X, lossyScale.X), Div(v.Y, lossyScale.Y), Div(v.Z, lossyScale.Z));
+    }
+
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
+
+    static float Div(float a, float b) => b == 0f ? 0f : a / b;
+
+    /// <summary>World matrix (scale, then rotation, then translation) in the world's left-handed space.</summary>
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            Refresh();
+            return Matrix4x4.CreateScale(lossyScale) * Matrix4x4.CreateFromQuaternion(worldRot) * Matrix4x4.CreateTranslation(worldPos);
+        }
+    }
+
+    /// <summary>Reparents, keeping the world placement when <paramref name="worldPositionStays"/>.</summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == parent) return;
+        for (var p = newParent; p != null; p = p.parent)
+            if (p == this) throw new InvalidOperationException($"'{gameObject.name}' cannot be parented under its own child.");
+        Vector3 wp = position; Quaternion wr = rotation; Vector3 ws = lossyScaleValue;
+        parent?.children.Remove(this);
+        parent = newParent;
+        newParent?.children.Add(this);
+        if (worldPositionStays)
+        {
+            if (newParent == null) { localPos = wp; localRot = wr; localScl = ws; }
+            else
+            {
+                Vector3 ps = newParent.lossyScaleValue;
+                localPos = newParent.InverseTransformPoint(wp);
+                localRot = Quaternion.Normalize(Quaternion.Inverse(newParent.rotation) * wr);
+                localScl = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+            }
+        }
+        MarkDirty();
+        gameObject.OnParentChanged();
+    }
+
+    public Transform? Find(string childName)
+    {
+        foreach (var c in children) if (c.gameObject.name == childName) return c;
+        return null;
+    }
+
+    /// <summary>Finds a descendant by a path of names separated by '/'.</summary>
+    public Transform? FindPath(string path)
+    {
+        Transform? t = this;
+        foreach (var part in path.Split('/'))
+        {
+            t = t?.Find(part);
+            if (t == null) return null;
+        }
+        return t;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t.parent) if (t == other) return true;
+        return false;
+    }
+
+    void MarkDirty()
+    {
+        if (!dirty)
+        {
+            dirty = true;
+            for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        }
+        Version++;
+    }
+
+    void Refresh()
+    {
+        if (!dirty) return;
+        if (parent == null)
+        {
+            worldPos = localPos; worldRot = localRot; lossyScale = localScl;
+        }
+        else
+        {
+            parent.Refresh();
+            worldRot = Quaternion.Normalize(parent.worldRot * localRot);
+            lossyScale = parent.lossyScale * localScl;
+            worldPos = parent.worldPos + Vector3.Transform(localPos * parent.lossyScale, parent.worldRot);
+        }
+        dirty = false;
+    }
+}

@@ -1,0 +1,129 @@
+using Laneweaver.Platform.Core;
+
+namespace Laneweaver.Platform.Rendering;
+
+/// <summary>Something the engine advances once a frame after the late update (particles, animations).</summary>
+internal interface IFrameSimulated
+{
+    bool IsActiveForSimulation { get; }
+    void Simulate(float dt);
+}
+
+/// <summary>
+/// The drawable world: cameras, renderers and frame-simulated effects, and the per-camera visibility
+/// that tells behaviours when their object left every camera's view.
+/// </summary>
+public sealed class RenderWorld
+{
+    readonly Engine engine;
+    readonly List<Camera> cameras = new();
+    readonly List<Renderer> renderers = new(1024);
+    readonly List<IFrameSimulated> simulated = new(128);
+    readonly List<Renderer> rendererScratch = new(8);
+    readonly List<Camera> sortedCameras = new();
+    bool camerasDirty = true;
+
+    /// <summary>Background colour of the world when no camera clears (the sky).</summary>
+    public Color SkyColor { get; set; } = new(0.55f, 0.75f, 0.95f);
+    /// <summary>Horizon colour of the sky gradient and the fog.</summary>
+    public Color HorizonColor { get; set; } = new(0.85f, 0.9f, 0.95f);
+    public float FogStart { get; set; } = 120f;
+    public float FogEnd { get; set; } = 420f;
+    public System.Numerics.Vector3 LightDirection { get; set; } = System.Numerics.Vector3.Normalize(new(-0.4f, -1f, 0.5f));
+    public Color LightColor { get; set; } = new(1f, 0.97f, 0.9f);
+    public Color AmbientColor { get; set; } = new(0.45f, 0.48f, 0.55f);
+
+    public RenderWorld(Engine engine) => this.engine = engine;
+
+    public IReadOnlyList<Renderer> Renderers => renderers;
+    public IReadOnlyList<Camera> Cameras => cameras;
+
+    /// <summary>The enabled camera on an active object tagged "MainCamera" (the first found), or null.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            for (int i = 0; i < cameras.Count; i++)
+            {
+                var c = cameras[i];
+                if (c.isActiveAndEnabled && c.gameObject.tag == "MainCamera") return c;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>Enabled cameras on active objects, lowest depth first (the drawing order).</summary>
+    public IReadOnlyList<Camera> CamerasByDepth()
+    {
+        sortedCameras.Clear();
+        for (int i = 0; i < cameras.Count; i++) if (cameras[i].isActiveAndEnabled) sortedCameras.Add(cameras[i]);
+        // insertion sort: a handful of cameras, stable, allocation-free
+        for (int i = 1; i < sortedCameras.Count; i++)
+        {
+            var c = sortedCameras[i]; int j = i - 1;
+            while (j >= 0 && sortedCameras[j].depth > c.depth) { sortedCameras[j + 1] = sortedCameras[j]; j--; }
+            sortedCameras[j + 1] = c;
+        }
+        return sortedCameras;
+    }
+
+    internal void AddCamera(Camera c) { cameras.Add(c); camerasDirty = true; }
+    internal void RemoveCamera(Camera c) { cameras.Remove(c); camerasDirty = true; }
+    internal void AddRenderer(Renderer r) => renderers.Add(r);
+    internal void RemoveRenderer(Renderer r) => renderers.Remove(r);
+    internal void AddSimulated(IFrameSimulated s) => simulated.Add(s);
+    internal void RemoveSimulated(IFrameSimulated s) => simulated.Remove(s);
+
+    internal void Simulate(float dt)
+    {
+        for (int i = 0; i < simulated.Count; i++)
+        {
+            var s = simulated[i];
+            if (s.IsActiveForSimulation) s.Simulate(dt);
+        }
+    }
+
+    /// <summary>Whether any enabled camera that sees the renderer's layer has it inside its view volume.</summary>
+    public bool IsSeenByAnyCamera(Renderer r)
+    {
+        if (!r.IsShown) return false;
+        var b = r.WorldBounds;
+        int layerBit = 1 << r.gameObject.layer;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (!c.isActiveAndEnabled || (c.cullingMask & layerBit) == 0) continue;
+            if (c.CanSee(b)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Tells behaviours whose object's renderers all left every camera's view this frame.</summary>
+    internal void UpdateVisibility()
+    {
+        var list = engine.Lifecycle.Invisibles;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = list[i];
+            if (b == null) continue;
+            var go = b.gameObject;
+            rendererScratch.Clear();
+            go.GetComponents(rendererScratch);
+            if (rendererScratch.Count == 0) continue;
+            bool seen = false, wasSeen = false;
+            for (int k = 0; k < rendererScratch.Count; k++)
+            {
+                var r = rendererScratch[k];
+                wasSeen |= r.WasVisible;
+                bool v = IsSeenByAnyCamera(r);
+                r.isVisible = v;
+                r.WasVisible = v;
+                seen |= v;
+            }
+            if (wasSeen && !seen) engine.Guard(b, static x => x.OnBecameInvisible());
+        }
+        rendererScratch.Clear();
+        list.Compact();
+    }
+}

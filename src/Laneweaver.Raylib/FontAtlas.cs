@@ -1,0 +1,540 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Laneweaver.Raylib;
+
+/// <summary>Horizontal placement of each line inside the text box.</summary>
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
+
+/// <summary>
+/// One TrueType font rasterised at a single pixel size into a mipmapped atlas holding exactly the
+/// glyphs the game can show (printable ASCII plus every codepoint of the texts it was given), drawn
+/// at any size from 12 to 120 px.
+/// </summary>
+/// <remarks>
+/// The atlas is packed here rather than by raylib: its own packer can run out of room for a few
+/// thousand CJK glyphs, and glyph cells are aligned to 8 texels with 4 texels of padding so the first
+/// three mip levels never blend neighbouring glyphs. Drawing goes glyph by glyph through
+/// <c>DrawTexturePro</c> with glyph indices resolved once per string: raylib's own glyph lookup is a
+/// linear scan over the whole glyph set, and its string overloads encode UTF-8 on every call.
+/// Draw and measure allocate nothing once a string has been seen twice (first sight decodes into a
+/// scratch buffer, second sight caches the decoded glyph indices). A string carrying a codepoint the
+/// atlas lacks rebuilds the atlas once (logged); after that the codepoint is part of the set.
+/// Works under any rlgl transform, so 3D labels can draw through it after pushing a matrix.
+/// </remarks>
+public sealed unsafe class FontAtlas : IDisposable
+{
+    private const int Newline = -1;
+    private const int Padding = 4;
+    private const int CellAlign = 8;
+
+    private readonly byte[] _fontFile;
+    private readonly string _fontPath;
+    private readonly SortedSet<int> _codepoints = new();
+    private readonly Dictionary<int, int> _glyphOfCodepoint = new();
+    private readonly int[] _asciiGlyph = new int[128];
+    private readonly Dictionary<string, int[]?> _cache;
+    private readonly int _cacheCapacity;
+
+    private Font _font;
+    private int[] _scratch = new int[256];
+    private LineSpan[] _lines = new LineSpan[16];
+    private bool _disposed;
+
+    /// <summary>Loads the font and builds the atlas.</summary>
+    /// <param name="fontPath">A .ttf/.otf file.</param>
+    /// <param name="pixelSize">Rasterisation size of the atlas (64 keeps text crisp from 12 to 120 px).</param>
+    /// <param name="texts">Texts whose codepoints must be present (ASCII 32..126 always is).</param>
+    /// <param name="stringCacheCapacity">Strings remembered before the cache is emptied.</param>
+    /// <exception cref="FileNotFoundException">The font file does not exist.</exception>
+    /// <exception cref="InvalidOperationException">The font could not be rasterised or uploaded.</exception>
+    public FontAtlas(string fontPath, int pixelSize = 64, IEnumerable<string>? texts = null, int stringCacheCapacity = 1024)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(pixelSize, 4);
+        ArgumentOutOfRangeException.ThrowIfLessThan(stringCacheCapacity, 1);
+        if (!File.Exists(fontPath)) throw new FileNotFoundException("font file not found: " + fontPath, fontPath);
+        _fontPath = fontPath;
+        _fontFile = File.ReadAllBytes(fontPath);
+        PixelSize = pixelSize;
+        _cacheCapacity = stringCacheCapacity;
+        _cache = new Dictionary<string, int[]?>(stringCacheCapacity, StringComparer.Ordinal);
+        for (int c = 32; c <= 126; c++) _codepoints.Add(c);
+        if (texts != null)
+            foreach (var t in texts) AddCodepointsOf(t);
+        Build();
+    }
+
+    /// <summary>Rasterisation size of the atlas in pixels.</summary>
+    public int PixelSize { get; }
+
+    /// <summary>Line advance as a multiple of the drawing size.</summary>
+    public float LineSpacing { get; set; } = 1.2f;
+
+    /// <summary>Number of glyphs in the atlas.</summary>
+    public int GlyphCount => _font.GlyphCount;
+
+    /// <summary>How many times the atlas was rebuilt for codepoints that arrived later.</summary>
+    public int RebuildCount { get; private set; }
+
+    /// <summary>The atlas texture (grey-alpha, trilinear, mipmapped).</summary>
+    public Texture2D Texture => _font.Texture;
+
+    /// <summary>The raylib font over the atlas, for raylib calls that need one. Owned by this object.</summary>
+    public Font Font => _font;
+
+    /// <summary>Whether the atlas holds a glyph slot for the codepoint.</summary>
+    public bool Contains(int codepoint) => _glyphOfCodepoint.ContainsKey(codepoint);
+
+    /// <summary>
+    /// Makes sure every codepoint of the texts is in the atlas, rebuilding it once if some are
+    /// missing. Returns true when a rebuild happened. Call between frames when possible; inside a
+    /// frame the pending batch is flushed first, so it is safe there too.
+    /// </summary>
+    public bool AddTexts(IEnumerable<string> texts)
+    {
+        ArgumentNullException.ThrowIfNull(texts);
+        int before = _codepoints.Count;
+        foreach (var t in texts) AddCodepointsOf(t);
+        if (_codepoints.Count == before) return false;
+        Rebuild(_codepoints.Count - before);
+        return true;
+    }
+
+    /// <summary>
+    /// Size of the text's box at <paramref name="size"/> px: the widest line and the height of all
+    /// lines. Lines break at '\n' and, when <paramref name="wrapWidth"/> &gt; 0, at spaces or between
+    /// CJK characters so no line is wider than the wrap width (a word longer than it is split).
+    /// </summary>
+    public Vector2 MeasureText(string text, float size, float spacing = 0f, float wrapWidth = 0f)
+    {
+        if (string.IsNullOrEmpty(text)) return Vector2.Zero;
+        var glyphs = Prepare(text);
+        float scale = size / _font.BaseSize;
+        int lineCount = Layout(glyphs, scale, spacing, wrapWidth);
+        float widest = 0f;
+        for (int i = 0; i < lineCount; i++) widest = MathF.Max(widest, _lines[i].Width);
+        return new Vector2(widest, size + (lineCount - 1) * size * LineSpacing);
+    }
+
+    /// <summary>
+    /// Draws the text with its box's top-left corner at <paramref name="position"/>. The box is
+    /// <paramref name="wrapWidth"/> wide when wrapping, else as wide as the widest line; each line is
+    /// placed in it by <paramref name="align"/>. Line origins snap to whole pixels for crisp glyphs.
+    /// </summary>
+    public void DrawText(string text, Vector2 position, float size, float spacing, Color color,
+        TextAlign align = TextAlign.Left, float wrapWidth = 0f)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0f) return;
+        var glyphs = Prepare(text);
+        float scale = size / _font.BaseSize;
+        int lineCount = Layout(glyphs, scale, spacing, wrapWidth);
+        float box = wrapWidth;
+        if (box <= 0f)
+            for (int i = 0; i < lineCount; i++) box = MathF.Max(box, _lines[i].Width);
+
+        float lineAdvance = size * LineSpacing;
+        var texture = _font.Texture;
+        for (int l = 0; l < lineCount; l++)
+        {
+            ref readonly var line = ref _lines[l];
+            float x = position.X + align switch
+            {
+                TextAlign.Center => (box - line.Width) * 0.5f,
+                TextAlign.Right => box - line.Width,
+                _ => 0f,
+            };
+            x = MathF.Round(x);
+            float y = MathF.Round(position.Y + l * lineAdvance);
+            for (int i = line.Start; i < line.End; i++)
+            {
+                int g = glyphs[i];
+                if (g < 0) continue;
+                var info = _font.Glyphs[g];
+                var rec = _font.Recs[g];
+                if (rec.Width > 0f)
+                {
+                    var src = new Rectangle(rec.X - Padding, rec.Y - Padding, rec.Width + 2 * Padding, rec.Height + 2 * Padding);
+                    var dst = new Rectangle(x + (info.OffsetX - Padding) * scale, y + (info.OffsetY - Padding) * scale,
+                        src.Width * scale, src.Height * scale);
+                    Raylib_cs.Raylib.DrawTexturePro(texture, src, dst, Vector2.Zero, 0f, color);
+                }
+                x += Advance(g) * scale + spacing;
+            }
+        }
+    }
+
+    /// <summary>Unloads the atlas texture and glyph data.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        UnloadCurrent();
+    }
+
+    private float Advance(int glyph)
+    {
+        int adv = _font.Glyphs[glyph].AdvanceX;
+        return adv != 0 ? adv : _font.Recs[glyph].Width;
+    }
+
+    private int Codepoint(int glyph) => glyph < 0 ? '\n' : _font.Glyphs[glyph].Value;
+
+    // Glyph indices of the string, Newline for '\n'. Cached on second sight so one-off strings
+    // (a score that changes every frame) never allocate.
+    private ReadOnlySpan<int> Prepare(string text)
+    {
+        if (_cache.TryGetValue(text, out var cached))
+        {
+            if (cached != null) return cached;
+            int n = Decode(text);
+            cached = _scratch.AsSpan(0, n).ToArray();
+            _cache[text] = cached;
+            return cached;
+        }
+        int count = Decode(text);
+        if (_cache.Count >= _cacheCapacity) _cache.Clear();
+        _cache[text] = null;
+        return _scratch.AsSpan(0, count);
+    }
+
+    private int Decode(string text)
+    {
+        if (_scratch.Length < text.Length) _scratch = new int[Math.Max(text.Length, _scratch.Length * 2)];
+        int n = DecodeInto(text);
+        if (n >= 0) return n;
+        // A codepoint the atlas does not have: add every new codepoint of this text and rebuild once.
+        int before = _codepoints.Count;
+        AddCodepointsOf(text);
+        Rebuild(_codepoints.Count - before);
+        n = DecodeInto(text);
+        return n >= 0 ? n : 0;
+    }
+
+    // Returns the glyph count, or -1 when a codepoint has no glyph slot yet.
+    private int DecodeInto(string text)
+    {
+        int n = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                cp = char.ConvertToUtf32(text[i], text[i + 1]);
+                i++;
+            }
+            if (cp == '\r') continue;
+            if (cp == '\n') { _scratch[n++] = Newline; continue; }
+            if (cp == '\t') cp = ' ';
+            int g;
+            if (cp < 128) g = _asciiGlyph[cp];
+            else if (!_glyphOfCodepoint.TryGetValue(cp, out g)) g = -1;
+            if (g < 0) return -1;
+            _scratch[n++] = g;
+        }
+        return n;
+    }
+
+    private void AddCodepointsOf(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                cp = char.ConvertToUtf32(text[i], text[i + 1]);
+                i++;
+            }
+            else if (char.IsSurrogate(text[i])) continue;
+            if (cp >= 32 && cp != 127) _codepoints.Add(cp);
+        }
+    }
+
+    private void Rebuild(int added)
+    {
+        BackendLog.Write($"font atlas: {added} new codepoint(s) arrived, rebuilding the atlas ({_codepoints.Count} glyphs)");
+        // Quads already batched refer to the old texture: draw them before it goes away.
+        Rlgl.DrawRenderBatchActive();
+        UnloadCurrent();
+        Build();
+        _cache.Clear();
+        RebuildCount++;
+    }
+
+    private void UnloadCurrent()
+    {
+        if (_font.Glyphs == null) return;
+        // The recs were allocated with MemAlloc and glyph images are already released, so raylib's
+        // own unload frees exactly what is left (glyph array, recs, texture).
+        Raylib_cs.Raylib.UnloadFont(_font);
+        _font = default;
+    }
+
+    private void Build()
+    {
+        int count = _codepoints.Count;
+        var list = new int[count];
+        _codepoints.CopyTo(list);
+
+        GlyphInfo* glyphs;
+        fixed (byte* file = _fontFile)
+        fixed (int* cps = list)
+        {
+            // The count must be exactly the list's length, or raylib fills the surplus with empty glyphs.
+            glyphs = Raylib_cs.Raylib.LoadFontData(file, _fontFile.Length, PixelSize, cps, count, FontType.Default);
+        }
+        if (glyphs == null) throw new InvalidOperationException("could not rasterise font " + _fontPath);
+
+        // Shelf packing, tallest first, in cells aligned to CellAlign texels.
+        var order = new int[count];
+        for (int i = 0; i < count; i++) order[i] = i;
+        Array.Sort(order, (a, b) => glyphs[b].Image.Height.CompareTo(glyphs[a].Image.Height));
+        long area = 0;
+        int widestCell = CellAlign;
+        for (int i = 0; i < count; i++)
+        {
+            int cw = Cell(glyphs[i].Image.Width), ch = Cell(glyphs[i].Image.Height);
+            area += (long)cw * ch;
+            widestCell = Math.Max(widestCell, cw);
+        }
+        int width = Math.Max(256, NextPow2((int)Math.Ceiling(Math.Sqrt(area * 1.1))));
+        width = Math.Max(width, NextPow2(widestCell));
+        var cellX = new int[count];
+        var cellY = new int[count];
+        int height;
+        while (true)
+        {
+            int used = Pack(glyphs, order, width, cellX, cellY);
+            height = NextPow2(Math.Max(used, CellAlign));
+            if (height <= width * 2 || width >= 16384) break;
+            width *= 2;
+        }
+        if (width > 16384 || height > 16384)
+        {
+            Raylib_cs.Raylib.UnloadFontData(glyphs, count);
+            throw new InvalidOperationException($"font atlas for {count} glyphs at {PixelSize} px does not fit in 16384x16384");
+        }
+
+        // Grey-alpha: white everywhere, coverage in alpha, so mip levels and tinting keep clean edges.
+        var pixels = new byte[(long)width * height * 2];
+        for (int p = 0; p < pixels.Length; p += 2) pixels[p] = 255;
+        var recs = (Rectangle*)Raylib_cs.Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        for (int i = 0; i < count; i++)
+        {
+            ref var img = ref glyphs[i].Image;
+            int ox = cellX[i] + Padding, oy = cellY[i] + Padding;
+            if (img.Data != null && img.Width > 0 && img.Height > 0 && !IsBlankSpace(glyphs[i].Value))
+            {
+                CopyCoverage(img, pixels, width, ox, oy);
+                recs[i] = new Rectangle(ox, oy, img.Width, img.Height);
+            }
+            else
+            {
+                recs[i] = new Rectangle(ox, oy, 0, 0);
+            }
+            Raylib_cs.Raylib.UnloadImage(img);
+            img = default;
+        }
+
+        Texture2D texture;
+        fixed (byte* data = pixels)
+        {
+            var atlas = new Image
+            {
+                Data = data,
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedGrayAlpha,
+            };
+            texture = Raylib_cs.Raylib.LoadTextureFromImage(atlas);
+        }
+        if (texture.Id == 0)
+        {
+            Raylib_cs.Raylib.UnloadFontData(glyphs, count);
+            Raylib_cs.Raylib.MemFree(recs);
+            throw new InvalidOperationException($"could not upload a {width}x{height} font atlas");
+        }
+        Raylib_cs.Raylib.GenTextureMipmaps(&texture);
+        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+
+        _font = new Font
+        {
+            BaseSize = PixelSize,
+            GlyphCount = count,
+            GlyphPadding = Padding,
+            Texture = texture,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        AtlasWidth = width;
+        AtlasHeight = height;
+
+        _glyphOfCodepoint.Clear();
+        Array.Fill(_asciiGlyph, -1);
+        for (int i = 0; i < count; i++)
+        {
+            int cp = list[i];
+            _glyphOfCodepoint[cp] = i;
+            if (cp < 128) _asciiGlyph[cp] = i;
+        }
+        // '\t' is drawn as a space; '\n' and '\r' are handled by the layout.
+        _asciiGlyph['\t'] = _asciiGlyph[' '];
+    }
+
+    /// <summary>Atlas texture width in texels.</summary>
+    public int AtlasWidth { get; private set; }
+
+    /// <summary>Atlas texture height in texels.</summary>
+    public int AtlasHeight { get; private set; }
+
+    private static bool IsBlankSpace(int cp) => cp == ' ' || cp == 0x3000 || cp == 0xA0;
+
+    private static int Cell(int size) => (size + 2 * Padding + CellAlign - 1) / CellAlign * CellAlign;
+
+    private static int NextPow2(int v)
+    {
+        int p = 1;
+        while (p < v) p <<= 1;
+        return p;
+    }
+
+    // Places cells row by row; returns the height used.
+    private static int Pack(GlyphInfo* glyphs, int[] order, int width, int[] cellX, int[] cellY)
+    {
+        int x = 0, y = 0, rowHeight = 0;
+        foreach (int i in order)
+        {
+            int cw = Cell(glyphs[i].Image.Width), ch = Cell(glyphs[i].Image.Height);
+            if (x + cw > width)
+            {
+                x = 0;
+                y += rowHeight;
+                rowHeight = 0;
+            }
+            cellX[i] = x;
+            cellY[i] = y;
+            x += cw;
+            rowHeight = Math.Max(rowHeight, ch);
+        }
+        return y + rowHeight;
+    }
+
+    private static void CopyCoverage(in Image img, byte[] atlas, int atlasWidth, int ox, int oy)
+    {
+        var src = (byte*)img.Data;
+        int stride, alphaOffset;
+        switch (img.Format)
+        {
+            case PixelFormat.UncompressedGrayscale: stride = 1; alphaOffset = 0; break;
+            case PixelFormat.UncompressedGrayAlpha: stride = 2; alphaOffset = 1; break;
+            case PixelFormat.UncompressedR8G8B8A8: stride = 4; alphaOffset = 3; break;
+            default: return;
+        }
+        for (int row = 0; row < img.Height; row++)
+        {
+            long dst = ((long)(oy + row) * atlasWidth + ox) * 2 + 1;
+            byte* s = src + (long)row * img.Width * stride + alphaOffset;
+            for (int col = 0; col < img.Width; col++)
+            {
+                atlas[dst] = *s;
+                dst += 2;
+                s += stride;
+            }
+        }
+    }
+
+    // Splits the glyphs into lines; returns the line count (lines are in _lines). A wrapped line
+    // breaks at the last opportunity before the overflowing glyph (after a space, or between CJK
+    // characters), else right before it.
+    private int Layout(ReadOnlySpan<int> glyphs, float scale, float spacing, float wrapWidth)
+    {
+        int n = glyphs.Length;
+        int count = 0;
+        int start = 0;
+        while (true)
+        {
+            int i = start, lastBreak = -1, inLine = 0;
+            float width = 0f;
+            bool newline = false;
+            while (i < n)
+            {
+                int g = glyphs[i];
+                if (g == Newline) { newline = true; break; }
+                int cp = Codepoint(g);
+                float next = width + (inLine > 0 ? spacing : 0f) + Advance(g) * scale;
+                if (wrapWidth > 0f && inLine > 0 && next > wrapWidth && !IsSpace(cp)) break;
+                width = next;
+                inLine++;
+                i++;
+                if (IsSpace(cp)) lastBreak = i;
+                else if (i < n && glyphs[i] >= 0 && CanBreakBetween(cp, Codepoint(glyphs[i]))) lastBreak = i;
+            }
+
+            int lineEnd, nextStart;
+            if (newline) { lineEnd = i; nextStart = i + 1; }
+            else if (i >= n) { lineEnd = n; nextStart = n; }
+            else if (lastBreak > start) { lineEnd = lastBreak; nextStart = lastBreak; }
+            else { lineEnd = i; nextStart = i; }
+
+            while (lineEnd > start && IsSpace(Codepoint(glyphs[lineEnd - 1]))) lineEnd--;
+            AddLine(ref count, start, lineEnd, Measure(glyphs, start, lineEnd, scale, spacing));
+
+            start = nextStart;
+            if (newline)
+            {
+                // A trailing '\n' still opens an (empty) last line.
+                if (start == n) { AddLine(ref count, n, n, 0f); break; }
+                continue;
+            }
+            // Spaces at a wrap do not start the next line.
+            while (start < n && glyphs[start] >= 0 && IsSpace(Codepoint(glyphs[start]))) start++;
+            if (start >= n) break;
+        }
+        return count;
+    }
+
+    private void AddLine(ref int count, int start, int end, float width)
+    {
+        if (count == _lines.Length) Array.Resize(ref _lines, _lines.Length * 2);
+        _lines[count++] = new LineSpan(start, end, width);
+    }
+
+    private float Measure(ReadOnlySpan<int> glyphs, int start, int end, float scale, float spacing)
+    {
+        float w = 0f;
+        for (int i = start; i < end; i++) w += Advance(glyphs[i]) * scale;
+        if (end > start) w += spacing * (end - start - 1);
+        return w;
+    }
+
+    private static bool IsSpace(int cp) => cp == ' ' || cp == 0x3000 || cp == '\t';
+
+    private static bool IsWide(int cp) =>
+        (cp >= 0x2E80 && cp <= 0x9FFF) || (cp >= 0xAC00 && cp <= 0xD7AF) || (cp >= 0xF900 && cp <= 0xFAFF)
+        || (cp >= 0xFF00 && cp <= 0xFFEF) || (cp >= 0x20000 && cp <= 0x3FFFF);
+
+    private static bool IsClosingPunctuation(int cp) => cp switch
+    {
+        '，' or '。' or '！' or '？' or '、' or '；' or '：' or '”' or '’' or '）' or '》' or '」' or '』' or '】' or '…'
+            or ',' or '.' or '!' or '?' or ';' or ':' or ')' => true,
+        _ => false,
+    };
+
+    private static bool IsOpeningPunctuation(int cp) => cp is '“' or '‘' or '（' or '《' or '「' or '『' or '【' or '(';
+
+    // Between two CJK characters a line may break, unless that would start a line with closing
+    // punctuation or end one with opening punctuation.
+    private static bool CanBreakBetween(int left, int right) =>
+        (IsWide(left) || IsWide(right)) && !IsClosingPunctuation(right) && !IsOpeningPunctuation(left);
+
+    [StructLayout(LayoutKind.Auto)]
+    private readonly record struct LineSpan(int Start, int End, float Width);
+}

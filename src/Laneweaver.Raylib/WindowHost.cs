@@ -1,0 +1,120 @@
+using Raylib_cs;
+
+namespace Laneweaver.Raylib;
+
+/// <summary>The game window: resizable, 9:16 by default, and Escape never closes it.</summary>
+public sealed class WindowHost : IDisposable
+{
+    /// <summary>Size used when the monitor reports nothing.</summary>
+    public const int FallbackWidth = 540, FallbackHeight = 960;
+
+    private bool _closed;
+
+    private WindowHost() { }
+
+    /// <summary>
+    /// Why no window can be opened here before even trying, or null. On Linux and the BSDs a window
+    /// needs an X11 or Wayland display named in the environment.
+    /// </summary>
+    public static string? DisplayProblem()
+    {
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        return "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run with --headless to play without a window)";
+    }
+
+    /// <summary>
+    /// The default window size for a monitor of the given height: 9:16 at 90% of it, or
+    /// <see cref="FallbackWidth"/> x <see cref="FallbackHeight"/> when the height is unknown (0 or less).
+    /// </summary>
+    public static (int Width, int Height) DefaultSize(int monitorHeight)
+    {
+        if (monitorHeight <= 0) return (FallbackWidth, FallbackHeight);
+        int h = Math.Max(320, (int)MathF.Round(monitorHeight * 0.9f));
+        return ((int)MathF.Round(h * 9f / 16f), h);
+    }
+
+    /// <summary>
+    /// Opens the window. <paramref name="width"/>/<paramref name="height"/> of 0 pick
+    /// <see cref="DefaultSize"/> for the monitor the window lands on. On failure returns false with a
+    /// one-line reason in <paramref name="error"/> and leaves nothing open.
+    /// </summary>
+    public static bool TryOpen(out WindowHost? host, out string error, int width = 0, int height = 0,
+        string title = "Laneweaver", bool vsync = true, TraceLogLevel rayLogLevel = TraceLogLevel.Warning)
+    {
+        host = null;
+        var problem = DisplayProblem();
+        if (problem != null)
+        {
+            error = problem;
+            return false;
+        }
+
+        bool autoSize = width <= 0 || height <= 0;
+        Raylib_cs.Raylib.SetTraceLogLevel(rayLogLevel);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        // Monitor sizes are only known once the window system is up: open hidden, size, then show.
+        if (autoSize) flags |= ConfigFlags.HiddenWindow;
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(autoSize ? FallbackWidth : width, autoSize ? FallbackHeight : height, title);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            error = "could not open a window: the display refused it or has no OpenGL 3.3";
+            return false;
+        }
+
+        if (autoSize)
+        {
+            int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+            int mw = Raylib_cs.Raylib.GetMonitorWidth(monitor), mh = Raylib_cs.Raylib.GetMonitorHeight(monitor);
+            var (w, h) = DefaultSize(mh);
+            if (mw > 0 && w > mw)
+            {
+                w = (int)(mw * 0.9f);
+                h = w * 16 / 9;
+            }
+            Raylib_cs.Raylib.SetWindowSize(w, h);
+            if (mw > 0 && mh > 0)
+            {
+                var origin = Raylib_cs.Raylib.GetMonitorPosition(monitor);
+                Raylib_cs.Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
+            }
+            Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
+        Raylib_cs.Raylib.SetWindowMinSize(180, 320);
+        // Escape is the game's back key.
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+
+        host = new WindowHost();
+        error = "";
+        return true;
+    }
+
+    /// <summary>Window width in screen units.</summary>
+    public int Width => Raylib_cs.Raylib.GetScreenWidth();
+
+    /// <summary>Window height in screen units.</summary>
+    public int Height => Raylib_cs.Raylib.GetScreenHeight();
+
+    /// <summary>Framebuffer width in pixels (differs from <see cref="Width"/> on high-DPI screens).</summary>
+    public int RenderWidth => Raylib_cs.Raylib.GetRenderWidth();
+
+    /// <summary>Framebuffer height in pixels.</summary>
+    public int RenderHeight => Raylib_cs.Raylib.GetRenderHeight();
+
+    /// <summary>Whether the size changed during the last frame.</summary>
+    public bool Resized => Raylib_cs.Raylib.IsWindowResized();
+
+    /// <summary>Whether the user asked to close the window (the close button; never Escape).</summary>
+    public bool CloseRequested => Raylib_cs.Raylib.WindowShouldClose();
+
+    /// <summary>Closes the window. Unload textures, meshes, shaders and fonts first.</summary>
+    public void Dispose()
+    {
+        if (_closed) return;
+        _closed = true;
+        Raylib_cs.Raylib.CloseWindow();
+    }
+}

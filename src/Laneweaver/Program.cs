@@ -1,0 +1,1 @@
+namespace Laneweaver; static class Program { static int Main(string[] a) => 0; }

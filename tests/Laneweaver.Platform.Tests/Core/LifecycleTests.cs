@@ -1,0 +1,163 @@
+using Laneweaver.Platform.Core;
+
+namespace Laneweaver.Platform.Tests.Core;
+
+public class LifecycleTests : EngineFixture
+{
+    static readonly List<string> calls = new();
+
+    sealed class Recorder : Behaviour
+    {
+        public string Id = "r";
+        protected override void Awake() => calls.Add(Id + ".Awake");
+        protected override void OnEnable() => calls.Add(Id + ".OnEnable");
+        protected override void Start() => calls.Add(Id + ".Start");
+        protected override void FixedUpdate() => calls.Add(Id + ".FixedUpdate");
+        protected override void Update() => calls.Add(Id + ".Update");
+        protected override void LateUpdate() => calls.Add(Id + ".LateUpdate");
+        protected override void OnDisable() => calls.Add(Id + ".OnDisable");
+        protected override void OnDestroy() => calls.Add(Id + ".OnDestroy");
+    }
+
+    public LifecycleTests() => calls.Clear();
+
+    [Fact]
+    public void First_frame_runs_awake_enable_start_then_the_frame_passes_in_order()
+    {
+        var go = new GameObject("a");
+        go.AddComponent(new Recorder { Id = "a" });
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable" }, calls);
+        calls.Clear();
+        engine.Time.fixedDeltaTime = Dt; // one physics step a frame
+        engine.Frame(Dt);
+        Assert.Equal(new[] { "a.Start", "a.FixedUpdate", "a.Update", "a.LateUpdate" }, calls);
+    }
+
+    [Fact]
+    public void Builder_batch_defers_awake_until_fields_are_set()
+    {
+        Recorder? r;
+        using (engine.Lifecycle.Batch())
+        {
+            var go = new GameObject("b");
+            r = go.AddComponent<Recorder>();
+            Assert.Empty(calls);
+            r.Id = "filled";
+        }
+        Assert.Equal(new[] { "filled.Awake", "filled.OnEnable" }, calls);
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_disables_children_and_reactivating_enables_without_second_awake_or_start()
+    {
+        var parent = new GameObject("p");
+        var child = new GameObject("c", parent.transform);
+        child.AddComponent(new Recorder { Id = "c" });
+        Frames(1);
+        calls.Clear();
+
+        parent.SetActive(false);
+        Assert.Equal(new[] { "c.OnDisable" }, calls);
+        Assert.False(child.activeInHierarchy);
+        Assert.True(child.activeSelf);
+        Assert.Null(GameObject.Find("c"));
+
+        calls.Clear();
+        parent.SetActive(true);
+        engine.Frame(Dt);
+        Assert.Equal("c.OnEnable", calls[0]);
+        Assert.DoesNotContain("c.Awake", calls);
+        Assert.DoesNotContain("c.Start", calls);
+    }
+
+    [Fact]
+    public void Inactive_object_wakes_only_when_first_activated()
+    {
+        var go = new GameObject("late");
+        go.SetActive(false);
+        go.AddComponent(new Recorder { Id = "l" });
+        Frames(2);
+        Assert.Empty(calls);
+        go.SetActive(true);
+        Assert.Equal(new[] { "l.Awake", "l.OnEnable" }, calls);
+    }
+
+    [Fact]
+    public void Disabled_behaviour_awakes_but_starts_only_once_enabled()
+    {
+        var go = new GameObject("d");
+        var r = new Recorder { Id = "d" };
+        r.enabled = false;
+        go.AddComponent(r);
+        Frames(2);
+        Assert.Equal(new[] { "d.Awake" }, calls);
+        r.enabled = true;
+        engine.Frame(Dt);
+        Assert.Equal(new[] { "d.Awake", "d.OnEnable", "d.Start" }, calls.Take(3));
+    }
+
+    [Fact]
+    public void Destroy_takes_effect_at_end_of_frame_with_disable_then_destroy()
+    {
+        var go = new GameObject("x");
+        go.AddComponent(new Recorder { Id = "x" });
+        Frames(1);
+        calls.Clear();
+        GameObject.Destroy(go);
+        Assert.True(go.IsAlive);
+        engine.Frame(Dt);
+        Assert.Equal(new[] { "x.Update", "x.LateUpdate", "x.OnDisable", "x.OnDestroy" }, calls.Where(c => !c.EndsWith("FixedUpdate")));
+        Assert.False(go.IsAlive);
+        Assert.Null(GameObject.Find("x"));
+    }
+
+    [Fact]
+    public void Delayed_destroy_follows_scaled_time()
+    {
+        var go = new GameObject("slow");
+        GameObject.Destroy(go, 1f);
+        Seconds(0.9f);
+        Assert.True(go.IsAlive);
+        Seconds(0.2f);
+        Assert.False(go.IsAlive);
+    }
+
+    [Fact]
+    public void Object_created_during_update_starts_next_frame_and_finds_see_active_only()
+    {
+        var spawner = new GameObject("spawner");
+        spawner.AddComponent(new Spawner());
+        engine.Frame(Dt);
+        Assert.Contains("spawned.Awake", calls);
+        Assert.DoesNotContain("spawned.Update", calls);
+        calls.Clear();
+        engine.Frame(Dt);
+        Assert.Equal("spawned.Start", calls.First(c => c.StartsWith("spawned.") && c != "spawned.FixedUpdate"));
+        Assert.Contains("spawned.Update", calls);
+    }
+
+    sealed class Spawner : Behaviour
+    {
+        bool done;
+        protected override void Update()
+        {
+            if (done) return;
+            done = true;
+            new GameObject("child").AddComponent(new Recorder { Id = "spawned" });
+        }
+    }
+
+    [Fact]
+    public void Tags_and_names_are_found_exactly_among_active_objects()
+    {
+        var a = new GameObject("Player") { tag = "Player" };
+        var b = new GameObject("car") { tag = "trafficCar" };
+        new GameObject("car2") { tag = "trafficCar" }.SetActive(false);
+        Assert.Same(a, GameObject.FindWithTag("Player"));
+        Assert.Single(GameObject.FindGameObjectsWithTag("trafficCar"));
+        Assert.Null(GameObject.Find("player"));
+        b.name = "renamed";
+        Assert.Null(GameObject.Find("car"));
+        Assert.Same(b, GameObject.Find("renamed"));
+    }
+}
