@@ -13,9 +13,10 @@ public enum TextAlign
 }
 
 /// <summary>
-/// One TrueType font rasterised at a single pixel size into a mipmapped atlas holding exactly the
+/// A chain of TrueType fonts rasterised at one pixel size into a mipmapped atlas holding exactly the
 /// glyphs the game can show (printable ASCII plus every codepoint of the texts it was given), drawn
-/// at any size from 12 to 120 px.
+/// at any size from 12 to 120 px. A CJK fallback font usually lacks Latin letters and digits, so a
+/// Latin font goes first in the chain and the CJK one after it.
 /// </summary>
 /// <remarks>
 /// The atlas is packed here rather than by raylib: its own packer can run out of room for a few
@@ -34,8 +35,7 @@ public sealed unsafe class FontAtlas : IDisposable
     private const int Padding = 4;
     private const int CellAlign = 8;
 
-    private readonly byte[] _fontFile;
-    private readonly string _fontPath;
+    private readonly FontFile[] _fonts;
     private readonly SortedSet<int> _codepoints = new();
     private readonly Dictionary<int, int> _glyphOfCodepoint = new();
     private readonly int[] _asciiGlyph = new int[128];
@@ -47,7 +47,7 @@ public sealed unsafe class FontAtlas : IDisposable
     private LineSpan[] _lines = new LineSpan[16];
     private bool _disposed;
 
-    /// <summary>Loads the font and builds the atlas.</summary>
+    /// <summary>Loads one font and builds the atlas.</summary>
     /// <param name="fontPath">A .ttf/.otf file.</param>
     /// <param name="pixelSize">Rasterisation size of the atlas (64 keeps text crisp from 12 to 120 px).</param>
     /// <param name="texts">Texts whose codepoints must be present (ASCII 32..126 always is).</param>
@@ -55,13 +55,34 @@ public sealed unsafe class FontAtlas : IDisposable
     /// <exception cref="FileNotFoundException">The font file does not exist.</exception>
     /// <exception cref="InvalidOperationException">The font could not be rasterised or uploaded.</exception>
     public FontAtlas(string fontPath, int pixelSize = 64, IEnumerable<string>? texts = null, int stringCacheCapacity = 1024)
+        : this(new[] { fontPath }, pixelSize, texts, stringCacheCapacity)
     {
+    }
+
+    /// <summary>
+    /// Loads a chain of fonts and builds one atlas: each codepoint comes from the first font that has
+    /// a glyph for it (the last resort being the first font). Later fonts are scaled to the first
+    /// one's em size and sit on its baseline, so mixed scripts line up.
+    /// </summary>
+    /// <exception cref="ArgumentException">No font path given.</exception>
+    /// <exception cref="FileNotFoundException">A font file does not exist.</exception>
+    /// <exception cref="InvalidOperationException">A font could not be rasterised or the atlas uploaded.</exception>
+    public FontAtlas(IReadOnlyList<string> fontPaths, int pixelSize = 64, IEnumerable<string>? texts = null, int stringCacheCapacity = 1024)
+    {
+        ArgumentNullException.ThrowIfNull(fontPaths);
+        if (fontPaths.Count == 0) throw new ArgumentException("at least one font is needed", nameof(fontPaths));
         ArgumentOutOfRangeException.ThrowIfLessThan(pixelSize, 4);
         ArgumentOutOfRangeException.ThrowIfLessThan(stringCacheCapacity, 1);
-        if (!File.Exists(fontPath)) throw new FileNotFoundException("font file not found: " + fontPath, fontPath);
-        _fontPath = fontPath;
-        _fontFile = File.ReadAllBytes(fontPath);
         PixelSize = pixelSize;
+        _fonts = new FontFile[fontPaths.Count];
+        for (int i = 0; i < _fonts.Length; i++)
+        {
+            var path = fontPaths[i];
+            if (!File.Exists(path)) throw new FileNotFoundException("font file not found: " + path, path);
+            var bytes = File.ReadAllBytes(path);
+            _fonts[i] = new FontFile(path, bytes, TrueTypeInfo.Read(bytes));
+        }
+        FitToFirst(_fonts, pixelSize);
         _cacheCapacity = stringCacheCapacity;
         _cache = new Dictionary<string, int[]?>(stringCacheCapacity, StringComparer.Ordinal);
         for (int c = 32; c <= 126; c++) _codepoints.Add(c);
@@ -85,7 +106,10 @@ public sealed unsafe class FontAtlas : IDisposable
     /// <summary>The atlas texture (grey-alpha, trilinear, mipmapped).</summary>
     public Texture2D Texture => _font.Texture;
 
-    /// <summary>The raylib font over the atlas, for raylib calls that need one. Owned by this object.</summary>
+    /// <summary>
+    /// The raylib font over the atlas, for raylib calls that need one (its per-glyph images are
+    /// released, so raylib's image-text calls draw nothing with it). Owned by this object.
+    /// </summary>
     public Font Font => _font;
 
     /// <summary>Whether the atlas holds a glyph slot for the codepoint.</summary>
@@ -282,15 +306,7 @@ public sealed unsafe class FontAtlas : IDisposable
         var list = new int[count];
         _codepoints.CopyTo(list);
 
-        GlyphInfo* glyphs;
-        fixed (byte* file = _fontFile)
-        fixed (int* cps = list)
-        {
-            // The count must be exactly the list's length, or raylib fills the surplus with empty glyphs.
-            glyphs = Raylib_cs.Raylib.LoadFontData(file, _fontFile.Length, PixelSize, cps, count, FontType.Default);
-        }
-        if (glyphs == null) throw new InvalidOperationException("could not rasterise font " + _fontPath);
-
+        var glyphs = Rasterise(list);
         // Shelf packing, tallest first, in cells aligned to CellAlign texels.
         var order = new int[count];
         for (int i = 0; i < count; i++) order[i] = i;
@@ -311,7 +327,8 @@ public sealed unsafe class FontAtlas : IDisposable
         while (true)
         {
             int used = Pack(glyphs, order, width, cellX, cellY);
-            height = NextPow2(Math.Max(used, CellAlign));
+            // Any height mipmaps on GL 3.3; a multiple of 64 keeps six levels on whole texels.
+            height = (Math.Max(used, CellAlign) + 63) / 64 * 64;
             if (height <= width * 2 || width >= 16384) break;
             width *= 2;
         }
@@ -387,6 +404,94 @@ public sealed unsafe class FontAtlas : IDisposable
         }
         // '\t' is drawn as a space; '\n' and '\r' are handled by the layout.
         _asciiGlyph['\t'] = _asciiGlyph[' '];
+    }
+
+    // One GlyphInfo array (MemAlloc'd, so raylib's unload frees it) in the order of the codepoint list.
+    private GlyphInfo* Rasterise(int[] list)
+    {
+        int count = list.Length;
+        var owner = new int[count];
+        var perFont = new int[_fonts.Length];
+        for (int i = 0; i < count; i++)
+        {
+            int f = 0;
+            for (int k = 0; k < _fonts.Length; k++)
+            {
+                var info = _fonts[k].Info;
+                if (info == null || info.Has(list[i])) { f = k; break; }
+            }
+            owner[i] = f;
+            perFont[f]++;
+        }
+
+        var glyphs = (GlyphInfo*)Raylib_cs.Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
+        for (int k = 0; k < _fonts.Length; k++)
+        {
+            if (perFont[k] == 0) continue;
+            var mine = new int[perFont[k]];
+            var slots = new int[perFont[k]];
+            for (int i = 0, j = 0; i < count; i++)
+            {
+                if (owner[i] != k) continue;
+                mine[j] = list[i];
+                slots[j++] = i;
+            }
+            var font = _fonts[k];
+            GlyphInfo* part;
+            fixed (byte* file = font.Bytes)
+            fixed (int* cps = mine)
+            {
+                // The count must be exactly the list's length, or raylib fills the surplus with empty glyphs.
+                part = Raylib_cs.Raylib.LoadFontData(file, font.Bytes.Length, font.RasterSize, cps, mine.Length, FontType.Default);
+            }
+            if (part == null)
+            {
+                Raylib_cs.Raylib.UnloadFontData(glyphs, count);
+                throw new InvalidOperationException("could not rasterise font " + font.Path);
+            }
+            for (int j = 0; j < mine.Length; j++)
+            {
+                var g = part[j];
+                g.OffsetY += font.BaselineShift;
+                glyphs[slots[j]] = g;
+                part[j].Image = default; // now owned by the combined array
+            }
+            Raylib_cs.Raylib.UnloadFontData(part, mine.Length);
+        }
+        return glyphs;
+    }
+
+    // Sizes every font so its em matches the first one's and records how far its baseline sits
+    // above the first font's (raylib places glyphs from the top of a line scaled so that
+    // ascent - descent fills the rasterisation size).
+    private static void FitToFirst(FontFile[] fonts, int pixelSize)
+    {
+        fonts[0].RasterSize = pixelSize;
+        var first = fonts[0].Info;
+        if (first == null || first.Ascent - first.Descent <= 0 || first.UnitsPerEm <= 0) return;
+        float emPx = pixelSize * (float)first.UnitsPerEm / (first.Ascent - first.Descent);
+        float baseline0 = first.Ascent * emPx / first.UnitsPerEm;
+        for (int k = 1; k < fonts.Length; k++)
+        {
+            var info = fonts[k].Info;
+            if (info == null || info.Ascent - info.Descent <= 0 || info.UnitsPerEm <= 0)
+            {
+                fonts[k].RasterSize = pixelSize;
+                continue;
+            }
+            fonts[k].RasterSize = Math.Max(4, (int)MathF.Round(emPx * (info.Ascent - info.Descent) / info.UnitsPerEm));
+            float baseline = info.Ascent * (float)fonts[k].RasterSize / (info.Ascent - info.Descent);
+            fonts[k].BaselineShift = (int)MathF.Round(baseline0 - baseline);
+        }
+    }
+
+    private sealed class FontFile(string path, byte[] bytes, TrueTypeInfo? info)
+    {
+        public readonly string Path = path;
+        public readonly byte[] Bytes = bytes;
+        public readonly TrueTypeInfo? Info = info;
+        public int RasterSize;
+        public int BaselineShift;
     }
 
     /// <summary>Atlas texture width in texels.</summary>

@@ -15,7 +15,8 @@ public static unsafe class MeshUpload
     /// read texel (0, 0); empty <paramref name="colors"/> mean white. Empty
     /// <paramref name="indices"/> mean consecutive triangles. With <paramref name="keepCpuData"/>
     /// false the vertex arrays are freed after upload (drawing needs only the GPU copy; raylib's
-    /// bounding box and ray helpers would need them). Free the result with <c>UnloadMesh</c>.
+    /// bounding box and ray helpers would need them); the index array is always kept, because
+    /// raylib's DrawMesh decides between indexed and plain drawing by that CPU pointer. Free the result with <c>UnloadMesh</c>.
     /// Needs an open window.
     /// </summary>
     /// <exception cref="ArgumentException">Lengths disagree, an index is out of range, too many vertices.</exception>
@@ -118,12 +119,11 @@ public static unsafe class MeshUpload
             Raylib_cs.Raylib.MemFree(mesh.Normals);
             Raylib_cs.Raylib.MemFree(mesh.TexCoords);
             Raylib_cs.Raylib.MemFree(mesh.Colors);
-            Raylib_cs.Raylib.MemFree(mesh.Indices);
             mesh.Vertices = null;
             mesh.Normals = null;
             mesh.TexCoords = null;
             mesh.Colors = null;
-            mesh.Indices = null;
+            // The index array stays: DrawMesh draws indexed only while mesh.indices is not null.
         }
         return mesh;
     }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Laneweaver.Raylib;
@@ -13,15 +14,42 @@ public sealed class WindowHost : IDisposable
     private WindowHost() { }
 
     /// <summary>
-    /// Why no window can be opened here before even trying, or null. On Linux and the BSDs a window
-    /// needs an X11 or Wayland display named in the environment.
+    /// Why no window can be opened here, or null; checked before raylib is asked, because raylib's
+    /// InitWindow crashes the process when it cannot reach the display. On Linux and the BSDs the
+    /// packaged raylib talks X11 only (XWayland on a Wayland desktop), so DISPLAY must name an X
+    /// server that answers.
     /// </summary>
     public static string? DisplayProblem()
     {
         if (!(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
-        return "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run with --headless to play without a window)";
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run with --headless to play without a window)"
+                : "no X display: the window needs X11 or XWayland and DISPLAY is not set (run with --headless to play without a window)";
+        }
+        return ProbeX11(display);
+    }
+
+    private static unsafe string? ProbeX11(string display)
+    {
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib))
+            return $"cannot open display {display}: libX11.so.6 is not installed";
+        try
+        {
+            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open)
+                || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
+                return $"cannot open display {display}: libX11.so.6 lacks XOpenDisplay";
+            var connection = ((delegate* unmanaged<sbyte*, IntPtr>)open)(null);
+            if (connection == IntPtr.Zero) return $"cannot open display {display}: no X server answers there";
+            ((delegate* unmanaged<IntPtr, int>)close)(connection);
+            return null;
+        }
+        finally
+        {
+            NativeLibrary.Free(lib);
+        }
     }
 
     /// <summary>
@@ -41,7 +69,7 @@ public sealed class WindowHost : IDisposable
     /// one-line reason in <paramref name="error"/> and leaves nothing open.
     /// </summary>
     public static bool TryOpen(out WindowHost? host, out string error, int width = 0, int height = 0,
-        string title = "Laneweaver", bool vsync = true, TraceLogLevel rayLogLevel = TraceLogLevel.Warning)
+        string title = "Laneweaver", bool vsync = true, bool msaa = true, TraceLogLevel rayLogLevel = TraceLogLevel.Warning)
     {
         host = null;
         var problem = DisplayProblem();
@@ -52,16 +80,21 @@ public sealed class WindowHost : IDisposable
         }
 
         bool autoSize = width <= 0 || height <= 0;
-        Raylib_cs.Raylib.SetTraceLogLevel(rayLogLevel);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // A display that cannot be reached makes raylib and GLFW print several warnings; the caller
+        // prints the one line that matters.
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var flags = ConfigFlags.ResizableWindow;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         // Monitor sizes are only known once the window system is up: open hidden, size, then show.
         if (autoSize) flags |= ConfigFlags.HiddenWindow;
         Raylib_cs.Raylib.SetConfigFlags(flags);
         Raylib_cs.Raylib.InitWindow(autoSize ? FallbackWidth : width, autoSize ? FallbackHeight : height, title);
+        Raylib_cs.Raylib.SetTraceLogLevel(rayLogLevel);
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
-            error = "could not open a window: the display refused it or has no OpenGL 3.3";
+            var display = Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+            error = $"could not open a window on display {display}: it cannot be reached or has no OpenGL 3.3";
             return false;
         }
 
@@ -82,6 +115,8 @@ public sealed class WindowHost : IDisposable
                 Raylib_cs.Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
             }
             Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            // Let the resize reach raylib now, so sizes read right before the first frame.
+            Raylib_cs.Raylib.PollInputEvents();
         }
         Raylib_cs.Raylib.SetWindowMinSize(180, 320);
         // Escape is the game's back key.

@@ -4,13 +4,19 @@ using Laneweaver.Platform.Rendering;
 
 namespace Laneweaver.Platform.Physics;
 
-/// <summary>A shape that takes part in contacts, triggers and ray picks.</summary>
+/// <summary>
+/// A shape that takes part in contacts, triggers and ray picks. A collider takes part only while it
+/// is enabled and its object is active; switching it off ends its trigger contacts at the next step.
+/// </summary>
 public abstract class Collider : Component
 {
     bool on = true;
+    Vector3 centre;
+
     public bool enabled { get => on; set => on = value; }
     public bool isTrigger { get; set; }
-    public Vector3 center { get; set; }
+    public Vector3 center { get => centre; set { centre = value; ShapeVersion++; } }
+
     /// <summary>The rigid body on this object or the nearest parent, found when needed.</summary>
     public Rigidbody? attachedRigidbody
     {
@@ -28,37 +34,69 @@ public abstract class Collider : Component
     public bool IsLive => on && IsAlive && gameObject.activeInHierarchy;
 
     /// <summary>World-space bounds of the shape.</summary>
-    public abstract Bounds WorldBounds { get; }
+    public Bounds WorldBounds
+    {
+        get
+        {
+            Shape s = default;
+            BuildShape(ref s);
+            return Bounds.FromMinMax(s.Min, s.Max);
+        }
+    }
 
-    internal int ProxyIndex = -1;
+    // ---- the physics world's per-collider state ----
 
-    internal override void OnAttached() => Engine.Current.Physics.AddCollider(this);
-    internal override void OnRemoved() => Engine.Current.Physics.RemoveCollider(this);
+    /// <summary>Registration number, never reused: pair keys are built from it.</summary>
+    internal int Id;
+    /// <summary>Slot in the world's list of colliders and in its sorted sweep array.</summary>
+    internal int ListIndex = -1, ProxyIndex = -1;
+    /// <summary>Bumped when a property that shapes the collider changes.</summary>
+    internal int ShapeVersion;
+    internal Shape Shape;
+    internal int CachedTransformVersion = int.MinValue, CachedShapeVersion = int.MinValue, CachedBodyGeneration = int.MinValue;
+    /// <summary>The attached body as of the cached shape.</summary>
+    internal Rigidbody? Body;
+    // Step scratch: broadphase box (swept volume included) and the body's motion this step.
+    internal Vector3 BroadMin, BroadMax, Delta;
+    internal bool Swept;
+
+    internal abstract void BuildShape(ref Shape s);
+
+    internal override void OnAttached() => gameObject.Engine.Physics.AddCollider(this);
+    internal override void OnRemoved() => gameObject.Engine.Physics.RemoveCollider(this);
 }
 
 /// <summary>A box of <see cref="size"/> around <see cref="Collider.center"/>, in the object's space.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 size { get; set; } = Vector3.One;
+    Vector3 extent = Vector3.One;
 
-    public override Bounds WorldBounds => new Bounds(center, size * 0.5f).Transformed(transform.localToWorldMatrix);
+    public Vector3 size { get => extent; set { extent = value; ShapeVersion++; } }
+
+    internal override void BuildShape(ref Shape s)
+    {
+        var t = transform;
+        s.SetBox(t.TransformPoint(center), t.rotation, Vector3.Abs(extent * t.lossyScaleValue) * 0.5f);
+    }
 }
 
 /// <summary>A sphere of <see cref="radius"/> (scaled by the object's largest scale axis).</summary>
 public sealed class SphereCollider : Collider
 {
-    public float radius { get; set; } = 0.5f;
+    float r = 0.5f;
+
+    public float radius { get => r; set { r = value; ShapeVersion++; } }
 
     public float WorldRadius
     {
         get
         {
             var s = transform.lossyScaleValue;
-            return radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            return MathF.Abs(r) * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
         }
     }
 
     public Vector3 WorldCenter => transform.TransformPoint(center);
 
-    public override Bounds WorldBounds { get { float r = WorldRadius; return new Bounds(WorldCenter, new Vector3(r)); } }
+    internal override void BuildShape(ref Shape s) => s.SetSphere(WorldCenter, WorldRadius);
 }

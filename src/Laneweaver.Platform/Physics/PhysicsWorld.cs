@@ -1,14 +1,62 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Laneweaver.Platform.Core;
+using Laneweaver.Platform.Maths;
+using Laneweaver.Platform.Rendering;
 
 namespace Laneweaver.Platform.Physics;
 
-/// <summary>Bodies and colliders, the physics step, contacts and triggers, and ray picks.</summary>
+/// <summary>
+/// Bodies and colliders, the physics step, contacts and triggers, and ray picks.
+///
+/// One step (<see cref="Step"/>, after the physics-step callbacks):
+///   1. integrate the bodies on active objects that are not kinematic: gravity, drag, velocity into
+///      position, angular velocity into rotation; frozen axes neither move nor keep velocity;
+///   2. broadphase: every live collider's box (a swept body's box covers its whole motion), kept
+///      sorted by its lowest z (insertion sort, the order barely changes along the road), swept
+///      and pruned along z into candidate pairs; a pair counts only if a rigid body is on one side
+///      and the two sides do not belong to the same body;
+///   3. swept tests for colliders whose body moved more than half the collider's smallest extent:
+///      a solid hit stops the body at the time of impact; triggers crossed are remembered;
+///   4. contacts at the final positions: trigger pairs and solid pairs begin or go on; a solid pair
+///      with a movable body is pushed apart along the axis of least penetration and loses the
+///      velocity into the other side; pairs that are no longer found end (triggers raise exit);
+///   5. the events collected are dispatched, each re-checking that both sides are still live.
+///
+/// Events follow the usual engine rules: enter once when a pair starts to overlap (again only after
+/// it separated), trigger exit when it stops overlapping or one side is disabled, deactivated or
+/// destroyed (then only the survivor hears it). Every behaviour on the collider's object hears it,
+/// and, when the collider sits on a child of its body's object, every behaviour on the body's object
+/// too; as is usual, behaviours hear contacts even while disabled, so that they can enable
+/// themselves in response. A body that passes through a trigger within one swept step raises enter
+/// and then exit in that step.
+/// </summary>
 public sealed class PhysicsWorld
 {
+    /// <summary>Solid shapes this close count as touching, so resting contacts do not flicker.</summary>
+    internal const float ContactOffset = 0.01f;
+    /// <summary>A collider is swept when its body moves more than this fraction of its smallest extent in a step.</summary>
+    internal const float SweepFraction = 0.5f;
+
     readonly Engine engine;
     readonly List<Rigidbody> bodies = new(256);
     readonly List<Collider> colliders = new(1024);
+    Collider[] sorted = new Collider[1024];
+    int sortedCount;
+
+    readonly List<Candidate> candidates = new(1024);
+    readonly List<SweptTrigger> sweptTriggers = new(64);
+    readonly Dictionary<PairKey, PairState> pairs = new(1024);
+    readonly List<PairKey> ended = new(64);
+    readonly List<ContactEvent> events = new(64);
+    readonly List<Behaviour> recipients = new(16);
+    int nextColliderId = 1, bodyGeneration, stepIndex;
+
+    // The event being delivered, read by the cached delegate below.
+    EventKind pendingKind;
+    Collider? pendingOther;
+    Collision? pendingCollision;
+    static readonly Action<Behaviour> deliverPending = static b => b.gameObject.Engine.Physics.DeliverPending(b);
 
     public Vector3 gravity { get; set; } = new(0, -9.81f, 0);
 
@@ -17,27 +65,638 @@ public sealed class PhysicsWorld
     public IReadOnlyList<Rigidbody> Bodies => bodies;
     public IReadOnlyList<Collider> Colliders => colliders;
 
-    internal void AddBody(Rigidbody b) => bodies.Add(b);
-    internal void RemoveBody(Rigidbody b) => bodies.Remove(b);
-    internal void AddCollider(Collider c) => colliders.Add(c);
-    internal void RemoveCollider(Collider c) => colliders.Remove(c);
+    /// <summary>Pairs currently touching or overlapping (tests and diagnostics).</summary>
+    public int ActivePairCount => pairs.Count;
+
+    // ---- registration ----
+
+    internal void AddBody(Rigidbody b)
+    {
+        if (b.ListIndex >= 0) return;
+        b.ListIndex = bodies.Count;
+        bodies.Add(b);
+        bodyGeneration++;
+    }
+
+    internal void RemoveBody(Rigidbody b)
+    {
+        int i = b.ListIndex;
+        if (i < 0 || i >= bodies.Count || bodies[i] != b) return;
+        var last = bodies[^1];
+        bodies[i] = last;
+        last.ListIndex = i;
+        bodies.RemoveAt(bodies.Count - 1);
+        b.ListIndex = -1;
+        bodyGeneration++;
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.ListIndex >= 0) return;
+        c.Id = nextColliderId++;
+        c.ListIndex = colliders.Count;
+        colliders.Add(c);
+        if (sortedCount == sorted.Length) Array.Resize(ref sorted, sorted.Length * 2);
+        c.BroadMin = new Vector3(float.PositiveInfinity);
+        c.ProxyIndex = sortedCount;
+        sorted[sortedCount++] = c;
+    }
+
+    /// <summary>
+    /// Forgets the collider's proxy. Its pairs stay until the next step, which raises trigger exit
+    /// for the other side (or <see cref="DropDead"/> forgets them after a scene unload).
+    /// </summary>
+    internal void RemoveCollider(Collider c)
+    {
+        int i = c.ListIndex;
+        if (i < 0 || i >= colliders.Count || colliders[i] != c) return;
+        var last = colliders[^1];
+        colliders[i] = last;
+        last.ListIndex = i;
+        colliders.RemoveAt(colliders.Count - 1);
+        c.ListIndex = -1;
+
+        int p = c.ProxyIndex;
+        if (p >= 0 && p < sortedCount && sorted[p] == c)
+        {
+            for (int k = p + 1; k < sortedCount; k++) { sorted[k - 1] = sorted[k]; sorted[k - 1].ProxyIndex = k - 1; }
+            sorted[--sortedCount] = null!;
+        }
+        c.ProxyIndex = -1;
+    }
+
+    /// <summary>After a scene unload: forget pairs with a destroyed side (no exit is raised) and any leftover proxies.</summary>
+    internal void DropDead()
+    {
+        ended.Clear();
+        foreach (var kv in pairs)
+            if (!kv.Value.A.IsAlive || !kv.Value.B.IsAlive) ended.Add(kv.Key);
+        for (int i = 0; i < ended.Count; i++) pairs.Remove(ended[i]);
+        ended.Clear();
+        for (int i = colliders.Count - 1; i >= 0; i--)
+            if (!colliders[i].IsAlive) RemoveCollider(colliders[i]);
+        for (int i = bodies.Count - 1; i >= 0; i--)
+            if (!bodies[i].IsAlive) RemoveBody(bodies[i]);
+        events.Clear();
+    }
+
+    /// <summary>Rebuilds a collider's cached shape and attached body when its transform, its size or the set of bodies changed.</summary>
+    internal void EnsureShape(Collider c)
+    {
+        var t = c.transform;
+        if (t.Version == c.CachedTransformVersion && c.ShapeVersion == c.CachedShapeVersion && c.CachedBodyGeneration == bodyGeneration) return;
+        c.BuildShape(ref c.Shape);
+        c.Body = c.attachedRigidbody;
+        c.CachedTransformVersion = t.Version;
+        c.CachedShapeVersion = c.ShapeVersion;
+        c.CachedBodyGeneration = bodyGeneration;
+    }
+
+    static float Tolerance(Vector3 a, Vector3 b)
+    {
+        // Far down the road a float position is coarser than the contact offset; widen it with the magnitude.
+        float m = MathF.Max(MaxAbs(a), MaxAbs(b));
+        return ContactOffset + 2.5e-7f * m;
+    }
+
+    static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+
+    // ---- the step ----
 
     internal void Step(float dt)
+    {
+        if (!(dt > 0f) || !float.IsFinite(dt)) return;
+        stepIndex++;
+        events.Clear();
+        candidates.Clear();
+        sweptTriggers.Clear();
+
+        Integrate(dt);
+        UpdateProxies();
+        SortProxies();
+        FindCandidates();
+        SweepPass();
+        ApplyStops();
+        ContactPass();
+        SweptTriggerPass();
+        EndPass();
+        Dispatch();
+
+        candidates.Clear();
+        sweptTriggers.Clear();
+    }
+
+    void Integrate(float dt)
+    {
+        var g = gravity;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            b.StepDelta = default;
+            b.StopT = 1f;
+            b.StopOther = null;
+            b.Live = b.IsAlive && b.gameObject.activeInHierarchy;
+            if (!b.Live) continue;
+            b.StepVelocity = b.velocity;
+            if (b.isKinematic) continue;
+            var cons = b.constraints;
+
+            Vector3 v = b.velocity;
+            if (b.useGravity) v += g * dt;
+            if (b.drag > 0f) v *= 1f / (1f + b.drag * dt);
+            v = MaskPosition(v, cons);
+            if (!Mathf.IsFinite(v)) v = MaskPosition(b.velocity, cons);
+            b.SetVelocityRaw(v);
+            b.StepVelocity = v;
+
+            var t = b.transform;
+            if (v != Vector3.Zero)
+            {
+                Vector3 p = t.position;
+                Vector3 np = p + v * dt;
+                if (Mathf.IsFinite(np))
+                {
+                    t.position = np;
+                    b.StepDelta = np - p;
+                }
+            }
+
+            Vector3 w = b.angularVelocity;
+            if (b.angularDrag > 0f) w *= 1f / (1f + b.angularDrag * dt);
+            w = MaskRotation(w, cons);
+            if (!Mathf.IsFinite(w)) w = MaskRotation(b.angularVelocity, cons);
+            b.SetAngularVelocityRaw(w);
+            float speed = w.Length();
+            if (speed > 1e-9f)
+            {
+                var q = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(w / speed, speed * dt * Mathf.Deg2Rad) * t.rotation);
+                if (Mathf.IsFinite(q)) t.rotation = q;
+            }
+        }
+    }
+
+    static Vector3 MaskPosition(Vector3 v, RigidbodyConstraints c)
+    {
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) v.X = 0f;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) v.Y = 0f;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) v.Z = 0f;
+        return v;
+    }
+
+    static Vector3 MaskRotation(Vector3 w, RigidbodyConstraints c)
+    {
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) w.X = 0f;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) w.Y = 0f;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) w.Z = 0f;
+        return w;
+    }
+
+    void UpdateProxies()
+    {
+        for (int i = 0; i < sortedCount; i++)
+        {
+            var c = sorted[i];
+            c.Swept = false;
+            c.Delta = default;
+            if (!c.IsLive) { c.BroadMin = new Vector3(float.PositiveInfinity); continue; }
+            EnsureShape(c);
+            Vector3 mn = c.Shape.Min, mx = c.Shape.Max;
+            var body = c.Body;
+            if (body != null && body.Live && body.StepDelta != Vector3.Zero)
+            {
+                Vector3 d = body.StepDelta;
+                c.Delta = d;
+                if (body.continuous && d.Length() > SweepFraction * c.Shape.MinExtent)
+                {
+                    c.Swept = true;
+                    mn = Vector3.Min(mn, mn - d);
+                    mx = Vector3.Max(mx, mx - d);
+                }
+            }
+            if (!Mathf.IsFinite(mn) || !Mathf.IsFinite(mx)) { c.BroadMin = new Vector3(float.PositiveInfinity); continue; }
+            float m = Tolerance(mn, mx);
+            c.BroadMin = mn - new Vector3(m);
+            c.BroadMax = mx + new Vector3(m);
+        }
+    }
+
+    void SortProxies()
+    {
+        var a = sorted;
+        for (int i = 1; i < sortedCount; i++)
+        {
+            var c = a[i];
+            float key = c.BroadMin.Z;
+            int j = i - 1;
+            if (a[j].BroadMin.Z <= key) continue;
+            while (j >= 0 && a[j].BroadMin.Z > key)
+            {
+                a[j + 1] = a[j];
+                a[j + 1].ProxyIndex = j + 1;
+                j--;
+            }
+            a[j + 1] = c;
+            c.ProxyIndex = j + 1;
+        }
+    }
+
+    void FindCandidates()
+    {
+        var a = sorted;
+        for (int i = 0; i < sortedCount; i++)
+        {
+            var ca = a[i];
+            if (float.IsPositiveInfinity(ca.BroadMin.Z)) break; // dead proxies sort last
+            float maxZ = ca.BroadMax.Z;
+            for (int j = i + 1; j < sortedCount; j++)
+            {
+                var cb = a[j];
+                if (cb.BroadMin.Z > maxZ) break;
+                if (ca.Body == null && cb.Body == null) continue;
+                if (ca.Body == cb.Body) continue;
+                if (ca.BroadMin.X > cb.BroadMax.X || ca.BroadMax.X < cb.BroadMin.X) continue;
+                if (ca.BroadMin.Y > cb.BroadMax.Y || ca.BroadMax.Y < cb.BroadMin.Y) continue;
+                candidates.Add(new Candidate(ca, cb));
+            }
+        }
+    }
+
+    void SweepPass()
+    {
+        for (int k = 0; k < candidates.Count; k++)
+        {
+            var (a, b) = candidates[k];
+            if (!a.Swept && !b.Swept) continue;
+            bool trigger = a.isTrigger || b.isTrigger;
+            Collider m = a.Swept ? a : b, o = m == a ? b : a;
+            Vector3 d = m.Delta - o.Delta;
+            Vector3 mStart = m.Shape.Center - m.Delta, oStart = o.Shape.Center - o.Delta;
+            // Solids must really get into each other: grazing along a face (riding on a floor) is no impact.
+            float shrink = trigger ? 0f : Tolerance(mStart, oStart);
+            if (!Geometry.Sweep(m.Shape, mStart, o.Shape, oStart, d, shrink, out float tin, out _, out Vector3 n)) continue;
+            if (trigger)
+            {
+                sweptTriggers.Add(new SweptTrigger(a, b, MathF.Max(tin, 0f)));
+                continue;
+            }
+            if (tin < 0f) continue; // already in contact at the start: the contact pass resolves it
+            // Only motion along the normal can carry a body through: a shallow approach (a body settling
+            // on a floor while it rides along) is left to the contact pass instead of halting the ride.
+            if (MathF.Abs(Vector3.Dot(d, n)) <= SweepFraction * MathF.Min(m.Shape.MinExtent, o.Shape.MinExtent)) continue;
+            Stop(m.Body, tin, o, n);
+            Stop(o.Body, tin, m, -n);
+        }
+    }
+
+    static void Stop(Rigidbody? b, float t, Collider other, Vector3 normal)
+    {
+        if (b == null || b.StepDelta == Vector3.Zero) return;
+        if (b.StopOther != null && t >= b.StopT) return;
+        b.StopT = t;
+        b.StopOther = other;
+        b.StopNormal = normal;
+    }
+
+    void ApplyStops()
     {
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
-            if (b.isKinematic || !b.gameObject.activeInHierarchy) continue;
-            if (b.useGravity) b.velocity += gravity * dt;
-            b.transform.position += b.velocity * dt;
+            if (!b.Live || b.StopOther == null) continue;
+            var t = b.transform;
+            Vector3 back = b.StepDelta * (b.StopT - 1f);
+            Vector3 p = t.position + back;
+            if (Mathf.IsFinite(p)) t.position = p;
+            b.StepDelta *= b.StopT;
+            Vector3 v = b.velocity;
+            float vn = Vector3.Dot(v, b.StopNormal);
+            if (vn > 0f) b.SetVelocityRaw(MaskPosition(v - b.StopNormal * vn, b.constraints));
         }
     }
 
-    internal void DropDead() { }
+    void ContactPass()
+    {
+        for (int k = 0; k < candidates.Count; k++)
+        {
+            var (a, b) = candidates[k];
+            EnsureShape(a);
+            EnsureShape(b);
+            bool trigger = a.isTrigger || b.isTrigger;
+            float tol = trigger ? 0f : Tolerance(a.Shape.Center, b.Shape.Center);
+            if (!Geometry.Overlap(a.Shape, b.Shape, tol, out Contact ct))
+            {
+                if (trigger || !Forced(a, b, out ct)) continue;
+            }
+            Touch(a, b, trigger, ct);
+            if (!trigger && ct.Depth > 0f) Respond(a, b, ct);
+        }
+    }
 
-    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
+    /// <summary>A swept impact counts as a contact even if rounding left the stopped body a hair apart.</summary>
+    static bool Forced(Collider a, Collider b, out Contact ct)
+    {
+        ct = default;
+        if (a.Body != null && a.Body.StopOther == b) ct.Normal = a.Body.StopNormal;
+        else if (b.Body != null && b.Body.StopOther == a) ct.Normal = -b.Body.StopNormal;
+        else return false;
+        ct.Point = (Geometry.ClosestPointOnBox(b.Shape, a.Shape.Center) + Geometry.ClosestPointOnBox(a.Shape, b.Shape.Center)) * 0.5f;
+        return true;
+    }
+
+    void Touch(Collider a, Collider b, bool trigger, in Contact ct)
+    {
+        Vector3 normal = ct.Normal;
+        if (a.Id > b.Id) { (a, b) = (b, a); normal = -normal; }
+        ref var st = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, new PairKey(a.Id, b.Id), out bool exists);
+        if (exists && st.Trigger != trigger)
+        {
+            // The pair changed kind (isTrigger switched): the old contact ends, a new one begins.
+            if (st.Trigger) events.Add(new ContactEvent(EventKind.TriggerExit, a, b));
+            exists = false;
+        }
+        if (!exists)
+        {
+            st.A = a;
+            st.B = b;
+            st.Trigger = trigger;
+            if (trigger) events.Add(new ContactEvent(EventKind.TriggerEnter, a, b));
+            else
+            {
+                Vector3 va = a.Body?.StepVelocity ?? default, vb = b.Body?.StepVelocity ?? default;
+                events.Add(new ContactEvent(EventKind.CollisionEnter, a, b, ct.Point, normal, vb - va));
+            }
+        }
+        st.Seen = stepIndex;
+    }
+
+    /// <summary>Pushes the movable side(s) apart along the contact normal and removes the velocity into the other.</summary>
+    static void Respond(Collider a, Collider b, in Contact ct)
+    {
+        Rigidbody? ra = a.Body is { Movable: true } x ? x : null;
+        Rigidbody? rb = b.Body is { Movable: true } y ? y : null;
+        if (ra == null && rb == null) return;
+        float wa = 1f, wb = 1f;
+        if (ra != null && rb != null)
+        {
+            float ma = MathF.Max(ra.mass, 1e-6f), mb = MathF.Max(rb.mass, 1e-6f);
+            wa = mb / (ma + mb);
+            wb = ma / (ma + mb);
+        }
+        Vector3 n = ct.Normal;
+        if (ra != null) Separate(ra, -n, ct.Depth * wa);
+        if (rb != null) Separate(rb, n, ct.Depth * wb);
+    }
+
+    static void Separate(Rigidbody body, Vector3 outward, float depth)
+    {
+        var cons = body.constraints;
+        var t = body.transform;
+        Vector3 p = t.position + MaskPosition(outward * depth, cons);
+        if (Mathf.IsFinite(p)) t.position = p;
+        Vector3 v = body.velocity;
+        float into = -Vector3.Dot(v, outward);
+        if (into > 0f) body.SetVelocityRaw(MaskPosition(v + outward * into, cons));
+    }
+
+    void SweptTriggerPass()
+    {
+        for (int k = 0; k < sweptTriggers.Count; k++)
+        {
+            var (a, b, tin) = sweptTriggers[k];
+            float stop = MathF.Min(a.Body?.StopT ?? 1f, b.Body?.StopT ?? 1f);
+            if (tin > stop) continue; // a solid stopped the body before it reached the trigger
+            if (a.Id > b.Id) (a, b) = (b, a);
+            // A pair that exists is inside at the end or ends in the end pass; otherwise the body went right through.
+            if (pairs.ContainsKey(new PairKey(a.Id, b.Id))) continue;
+            events.Add(new ContactEvent(EventKind.TriggerEnter, a, b));
+            events.Add(new ContactEvent(EventKind.TriggerExit, a, b));
+        }
+    }
+
+    void EndPass()
+    {
+        ended.Clear();
+        foreach (var kv in pairs)
+            if (kv.Value.Seen != stepIndex) ended.Add(kv.Key);
+        for (int i = 0; i < ended.Count; i++)
+        {
+            if (pairs.Remove(ended[i], out var st) && st.Trigger)
+                events.Add(new ContactEvent(EventKind.TriggerExit, st.A, st.B));
+        }
+        ended.Clear();
+    }
+
+    // ---- dispatch ----
+
+    void Dispatch()
+    {
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            Deliver(e, e.A, e.B, true);
+            Deliver(e, e.B, e.A, false);
+        }
+        events.Clear();
+    }
+
+    void Deliver(in ContactEvent e, Collider self, Collider other, bool selfIsA)
+    {
+        bool exit = e.Kind == EventKind.TriggerExit;
+        if (!StillLive(self, other, exit)) return;
+        var mask = e.Kind switch
+        {
+            EventKind.TriggerEnter => CallbackMask.TriggerEnter,
+            EventKind.TriggerExit => CallbackMask.TriggerExit,
+            _ => CallbackMask.CollisionEnter,
+        };
+        recipients.Clear();
+        var go = self.gameObject;
+        AddRecipients(go, mask);
+        var body = self.attachedRigidbody;
+        if (body != null && body.gameObject != go) AddRecipients(body.gameObject, mask);
+        if (recipients.Count == 0) return;
+
+        Collision? collision = null;
+        if (e.Kind == EventKind.CollisionEnter)
+        {
+            collision = new Collision
+            {
+                collider = other,
+                point = e.Point,
+                normal = selfIsA ? -e.Normal : e.Normal,
+                relativeVelocity = selfIsA ? e.RelativeVelocity : -e.RelativeVelocity,
+            };
+        }
+        for (int i = 0; i < recipients.Count; i++)
+        {
+            // An earlier callback may have switched off, deactivated or destroyed either side.
+            if (!StillLive(self, other, exit)) break;
+            var r = recipients[i];
+            if (r.Destroyed || !r.awoken || !r.gameObject.activeInHierarchy) continue;
+            pendingKind = e.Kind;
+            pendingOther = other;
+            pendingCollision = collision;
+            engine.Guard(r, deliverPending);
+        }
+        recipients.Clear();
+        pendingOther = null;
+        pendingCollision = null;
+    }
+
+    static bool StillLive(Collider self, Collider other, bool exit) => self.IsLive && (exit || other.IsLive);
+
+    void AddRecipients(GameObject go, CallbackMask mask)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && (b.Callbacks & mask) != 0 && !b.Destroyed) recipients.Add(b);
+    }
+
+    void DeliverPending(Behaviour b)
+    {
+        var other = pendingOther!;
+        switch (pendingKind)
+        {
+            case EventKind.TriggerEnter: b.OnTriggerEnter(other); break;
+            case EventKind.TriggerExit: b.OnTriggerExit(other); break;
+            default: b.OnCollisionEnter(pendingCollision!); break;
+        }
+    }
+
+    // ---- queries ----
+
+    static bool Selectable(Collider c, int layerMask, bool hitTriggers) =>
+        c.IsLive && (hitTriggers || !c.isTrigger) && (layerMask & (1 << (c.gameObject.layer & 31))) != 0;
+
+    /// <summary>
+    /// The nearest live collider that the ray enters within <paramref name="maxDistance"/> (inclusive).
+    /// Colliders whose object's layer is not in <paramref name="layerMask"/> are ignored, and triggers
+    /// unless <paramref name="hitTriggers"/>. A ray that starts inside a collider does not hit that collider.
+    /// </summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0, bool hitTriggers = true)
     {
         hit = default;
-        return false;
+        if (!PrepareRay(ray, maxDistance, out Vector3 origin, out Vector3 dir)) return false;
+        bool found = false;
+        float best = maxDistance;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!Selectable(c, layerMask, hitTriggers)) continue;
+            EnsureShape(c);
+            if (!Geometry.RayHit(c.Shape, origin, dir, best, out float t, out Vector3 n)) continue;
+            if (found && t >= best) continue;
+            found = true;
+            best = t;
+            hit = new RaycastHit { collider = c, distance = t, point = origin + dir * t, normal = n };
+        }
+        return found;
+    }
+
+    /// <summary>Every live collider the ray enters within <paramref name="maxDistance"/>, nearest first; <paramref name="results"/> is cleared first.</summary>
+    public int RaycastAll(Ray ray, List<RaycastHit> results, float maxDistance = float.PositiveInfinity, int layerMask = ~0, bool hitTriggers = true)
+    {
+        results.Clear();
+        if (!PrepareRay(ray, maxDistance, out Vector3 origin, out Vector3 dir)) return 0;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!Selectable(c, layerMask, hitTriggers)) continue;
+            EnsureShape(c);
+            if (!Geometry.RayHit(c.Shape, origin, dir, maxDistance, out float t, out Vector3 n)) continue;
+            var h = new RaycastHit { collider = c, distance = t, point = origin + dir * t, normal = n };
+            int j = results.Count;
+            results.Add(h);
+            while (j > 0 && results[j - 1].distance > t) { results[j] = results[j - 1]; j--; }
+            results[j] = h;
+        }
+        return results.Count;
+    }
+
+    /// <summary>
+    /// Pick through a screen point (pixels from the top-left) with a camera's ray, among colliders on
+    /// the layers the camera sees, triggers included.
+    /// </summary>
+    public bool RaycastFromCamera(Camera cam, Vector2 screenPoint, out RaycastHit hit, float maxDistance)
+    {
+        hit = default;
+        if (cam == null || !cam.IsAlive) return false;
+        return Raycast(cam.ScreenPointToRay(screenPoint), out hit, maxDistance, cam.cullingMask);
+    }
+
+    /// <summary>The first collider on the segment from <paramref name="start"/> to <paramref name="end"/> (both ends included).</summary>
+    public bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = ~0, bool hitTriggers = true)
+    {
+        hit = default;
+        Vector3 d = end - start;
+        float len = d.Length();
+        if (!(len > 1e-9f) || !float.IsFinite(len)) return false;
+        return Raycast(new Ray(start, d / len), out hit, len, layerMask, hitTriggers);
+    }
+
+    /// <summary>Live colliders that overlap or touch the sphere; <paramref name="results"/> is cleared first.</summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = ~0, bool hitTriggers = true)
+    {
+        results.Clear();
+        if (!Mathf.IsFinite(center) || !(radius >= 0f) || !float.IsFinite(radius)) return 0;
+        Shape probe = default;
+        probe.SetSphere(center, radius);
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!Selectable(c, layerMask, hitTriggers)) continue;
+            EnsureShape(c);
+            if (c.Shape.Min.X > probe.Max.X || c.Shape.Max.X < probe.Min.X || c.Shape.Min.Y > probe.Max.Y
+                || c.Shape.Max.Y < probe.Min.Y || c.Shape.Min.Z > probe.Max.Z || c.Shape.Max.Z < probe.Min.Z) continue;
+            if (Geometry.Overlap(probe, c.Shape, 0f, out _)) results.Add(c);
+        }
+        return results.Count;
+    }
+
+    static bool PrepareRay(Ray ray, float maxDistance, out Vector3 origin, out Vector3 dir)
+    {
+        origin = ray.origin;
+        dir = default;
+        if (!(maxDistance >= 0f) || !Mathf.IsFinite(origin) || !Mathf.IsFinite(ray.direction)) return false;
+        float len = ray.direction.Length();
+        if (!(len > 1e-12f)) return false;
+        dir = ray.direction / len;
+        return true;
+    }
+
+    // ---- step records ----
+
+    enum EventKind : byte { TriggerEnter, TriggerExit, CollisionEnter }
+
+    readonly record struct Candidate(Collider A, Collider B);
+
+    readonly record struct SweptTrigger(Collider A, Collider B, float Tin);
+
+    readonly struct ContactEvent
+    {
+        public readonly EventKind Kind;
+        public readonly Collider A, B;
+        public readonly Vector3 Point, Normal, RelativeVelocity;
+
+        public ContactEvent(EventKind kind, Collider a, Collider b, Vector3 point = default, Vector3 normal = default, Vector3 relativeVelocity = default)
+        {
+            Kind = kind; A = a; B = b; Point = point; Normal = normal; RelativeVelocity = relativeVelocity;
+        }
+    }
+
+    readonly struct PairKey : IEquatable<PairKey>
+    {
+        readonly int lo, hi;
+        public PairKey(int lo, int hi) { this.lo = lo; this.hi = hi; }
+        public bool Equals(PairKey o) => lo == o.lo && hi == o.hi;
+        public override bool Equals(object? obj) => obj is PairKey k && Equals(k);
+        public override int GetHashCode() => unchecked(lo * 73856093 ^ hi * 19349663);
+    }
+
+    struct PairState
+    {
+        public Collider A, B;
+        public bool Trigger;
+        public int Seen;
     }
 }

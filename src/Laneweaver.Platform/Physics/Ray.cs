@@ -8,6 +8,7 @@ public readonly record struct Ray(Vector3 origin, Vector3 direction)
     public Vector3 GetPoint(float distance) => origin + direction * distance;
 }
 
+/// <summary>What a ray pick found: the collider, the entry point, the outward normal there and the distance along the ray.</summary>
 public struct RaycastHit
 {
     public Collider collider;
@@ -26,6 +27,8 @@ public sealed class Collision
     public Transform transform => collider.transform;
     public Rigidbody? rigidbody => collider.attachedRigidbody;
     public Vector3 point { get; internal set; }
+    /// <summary>Unit direction from the other collider towards this one (the way this side is pushed out).</summary>
     public Vector3 normal { get; internal set; }
+    /// <summary>The other body's velocity minus this body's (no body: zero), as they met.</summary>
     public Vector3 relativeVelocity { get; internal set; }
 }

@@ -26,7 +26,10 @@ public sealed class Rigidbody : Component
     static bool warnedNonFinite;
 
     public float mass { get; set; } = 1f;
+    /// <summary>Linear damping per second: each step the velocity is divided by (1 + drag × step).</summary>
     public float drag { get; set; }
+    /// <summary>Angular damping per second, applied like <see cref="drag"/>.</summary>
+    public float angularDrag { get; set; } = 0.05f;
     public bool useGravity { get; set; } = true;
     public bool isKinematic { get; set; }
     public RigidbodyConstraints constraints { get; set; }
@@ -52,7 +55,7 @@ public sealed class Rigidbody : Component
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (isKinematic || !Mathf.IsFinite(force)) return;
-        float dt = Engine.Current.Time.fixedDeltaTime;
+        float dt = gameObject.Engine.Time.fixedDeltaTime;
         velocity += mode switch
         {
             ForceMode.Force => force * dt / MathF.Max(mass, 1e-6f),
@@ -72,8 +75,26 @@ public sealed class Rigidbody : Component
         Log.Warning($"refused a {what} that is not finite ({v.X}, {v.Y}, {v.Z})");
     }
 
-    internal override void OnAttached() => Engine.Current.Physics.AddBody(this);
-    internal override void OnRemoved() => Engine.Current.Physics.RemoveBody(this);
+    /// <summary>Whether the solver may push this body: not kinematic and not frozen in every position axis.</summary>
+    internal bool Movable => !isKinematic && (constraints & RigidbodyConstraints.FreezePosition) != RigidbodyConstraints.FreezePosition;
+
+    // ---- the physics world's per-body state ----
+    internal int ListIndex = -1;
+    /// <summary>Set by the step for bodies on active objects.</summary>
+    internal bool Live;
+    /// <summary>How far the step's integration moved the body, and its velocity then (before any contact response).</summary>
+    internal Vector3 StepDelta, StepVelocity;
+    /// <summary>Earliest solid impact of the swept motion this step (fraction of <see cref="StepDelta"/>), with what and along which normal.</summary>
+    internal float StopT;
+    internal Collider? StopOther;
+    internal Vector3 StopNormal;
+
+    /// <summary>Sets the velocity from the solver, which has already made sure it is finite.</summary>
+    internal void SetVelocityRaw(Vector3 v) => vel = v;
+    internal void SetAngularVelocityRaw(Vector3 v) => angVel = v;
+
+    internal override void OnAttached() => gameObject.Engine.Physics.AddBody(this);
+    internal override void OnRemoved() => gameObject.Engine.Physics.RemoveBody(this);
 }
 
 public enum ForceMode { Force, Acceleration, Impulse, VelocityChange }

@@ -84,6 +84,23 @@ public sealed class PrefsStore : IDisposable
         }
     }
 
+    /// <summary>A copy of every key with its value, ordered by key (ordinal).</summary>
+    public KeyValuePair<string, PrefValue>[] Snapshot()
+    {
+        lock (_gate)
+        {
+            var result = new KeyValuePair<string, PrefValue>[_values.Count];
+            int i = 0;
+            foreach (KeyValuePair<string, PrefValue> pair in _values)
+            {
+                result[i++] = pair;
+            }
+
+            Array.Sort(result, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+            return result;
+        }
+    }
+
     /// <summary>The integer under <paramref name="key"/>; the default when absent or a string.</summary>
     public int GetInt(string key, int defaultValue = 0)
     {

@@ -48,6 +48,7 @@ public sealed class TweenRunner
     Record[] records = new Record[64];
     int count;
     int live;
+    bool running;
 
     public TweenRunner(Engine engine) => this.engine = engine;
 
@@ -139,11 +140,12 @@ public sealed class TweenRunner
     internal void Run(float dt, float unscaledDt)
     {
         int n = count; // tweens requested by callbacks below wait for the next pass
+        running = true;
         try
         {
             for (int i = 0; i < n; i++) Step(i, dt, unscaledDt);
         }
-        finally { Compact(); }
+        finally { running = false; Compact(); }
     }
 
     void Step(int index, float dt, float unscaledDt)
@@ -308,6 +310,6 @@ public sealed class TweenRunner
     {
         for (int i = 0; i < count; i++)
             if (!records[i].Dead && records[i].Target.Destroyed) Kill(ref records[i]);
-        Compact();
+        if (!running) Compact(); // a pass in progress compacts when it ends
     }
 }

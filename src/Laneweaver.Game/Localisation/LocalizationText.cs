@@ -1,0 +1,24 @@
+using Laneweaver.Platform.Core;
+using Laneweaver.Platform.Interface;
+
+namespace Laneweaver.Game.Localisation;
+
+/// <summary>Keeps a text label on the table text of <see cref="key"/> in the current language.</summary>
+public class LocalizationText : Behaviour
+{
+    /// <summary>The table key of the label.</summary>
+    public string key = " ";
+
+    Text label = null!;
+
+    protected override void Awake() => label = gameObject.GetRequired<Text>();
+
+    protected override void Start() => label.text = LocalizationManager.GetInstance.GetValue(key) ?? "";
+
+    protected override void Update()
+    {
+        // One lookup and one comparison a frame; the label is written only when the text differs.
+        string value = LocalizationManager.GetInstance.GetValue(key) ?? "";
+        if (!string.Equals(label.text, value, StringComparison.Ordinal)) label.text = value;
+    }
+}

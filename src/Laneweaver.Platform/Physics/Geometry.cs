@@ -1,0 +1,281 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Laneweaver.Platform.Physics;
+
+/// <summary>
+/// A collider's world shape, cached between changes of its transform: an oriented box (centre,
+/// three unit axes, half extents) or a sphere (centre, radius), plus its world bounds.
+/// </summary>
+internal struct Shape
+{
+    public bool IsSphere;
+    public Vector3 Center;
+    public Vector3 AxisX, AxisY, AxisZ;
+    public Vector3 Half;
+    public float Radius;
+    public Vector3 Min, Max;
+    /// <summary>Smallest full extent: a body moving more than half of it in one step is swept.</summary>
+    public float MinExtent;
+
+    public void SetBox(Vector3 center, Quaternion rotation, Vector3 half)
+    {
+        IsSphere = false;
+        Center = center;
+        AxisX = Vector3.Transform(Vector3.UnitX, rotation);
+        AxisY = Vector3.Transform(Vector3.UnitY, rotation);
+        AxisZ = Vector3.Transform(Vector3.UnitZ, rotation);
+        Half = half;
+        Radius = 0f;
+        Vector3 e = Vector3.Abs(AxisX) * half.X + Vector3.Abs(AxisY) * half.Y + Vector3.Abs(AxisZ) * half.Z;
+        Min = center - e;
+        Max = center + e;
+        MinExtent = 2f * MathF.Min(half.X, MathF.Min(half.Y, half.Z));
+    }
+
+    public void SetSphere(Vector3 center, float radius)
+    {
+        IsSphere = true;
+        Center = center;
+        AxisX = Vector3.UnitX; AxisY = Vector3.UnitY; AxisZ = Vector3.UnitZ;
+        Half = new Vector3(radius);
+        Radius = radius;
+        Min = center - Half;
+        Max = center + Half;
+        MinExtent = 2f * radius;
+    }
+}
+
+/// <summary>Where two shapes touch: the normal points from the first shape to the second.</summary>
+internal struct Contact
+{
+    public Vector3 Normal;
+    /// <summary>Penetration depth; 0 or a little below when the shapes only touch within the tolerance.</summary>
+    public float Depth;
+    public Vector3 Point;
+}
+
+/// <summary>Overlap, swept and ray tests between boxes and spheres.</summary>
+internal static class Geometry
+{
+    /// <summary>Half the reach of a shape along a direction (scaled by the direction's length).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static float Support(in Shape s, Vector3 l) => s.IsSphere
+        ? s.Radius * l.Length()
+        : s.Half.X * MathF.Abs(Vector3.Dot(s.AxisX, l)) + s.Half.Y * MathF.Abs(Vector3.Dot(s.AxisY, l)) + s.Half.Z * MathF.Abs(Vector3.Dot(s.AxisZ, l));
+
+    public static Vector3 ClosestPointOnBox(in Shape b, Vector3 p)
+    {
+        Vector3 d = p - b.Center;
+        return b.Center
+            + b.AxisX * Math.Clamp(Vector3.Dot(d, b.AxisX), -b.Half.X, b.Half.X)
+            + b.AxisY * Math.Clamp(Vector3.Dot(d, b.AxisY), -b.Half.Y, b.Half.Y)
+            + b.AxisZ * Math.Clamp(Vector3.Dot(d, b.AxisZ), -b.Half.Z, b.Half.Z);
+    }
+
+    /// <summary>Whether two shapes overlap or lie within <paramref name="tol"/> of each other.</summary>
+    public static bool Overlap(in Shape a, in Shape b, float tol, out Contact c)
+    {
+        if (a.IsSphere && b.IsSphere) return SphereSphere(a, b, tol, out c);
+        if (a.IsSphere) return SphereBox(a, b, tol, out c);
+        if (b.IsSphere)
+        {
+            bool hit = SphereBox(b, a, tol, out c);
+            c.Normal = -c.Normal;
+            return hit;
+        }
+        return BoxBox(a, b, tol, out c);
+    }
+
+    static bool SphereSphere(in Shape a, in Shape b, float tol, out Contact c)
+    {
+        c = default;
+        Vector3 d = b.Center - a.Center;
+        float r = a.Radius + b.Radius, dist2 = d.LengthSquared();
+        if (dist2 > (r + tol) * (r + tol)) return false;
+        float dist = MathF.Sqrt(dist2);
+        c.Normal = dist > 1e-6f ? d / dist : Vector3.UnitY;
+        c.Depth = r - dist;
+        c.Point = a.Center + c.Normal * (a.Radius - c.Depth * 0.5f);
+        return true;
+    }
+
+    /// <summary>Sphere <paramref name="s"/> against box <paramref name="b"/>, exact by the closest point; normal sphere → box.</summary>
+    static bool SphereBox(in Shape s, in Shape b, float tol, out Contact c)
+    {
+        c = default;
+        Vector3 q = ClosestPointOnBox(b, s.Center);
+        Vector3 d = s.Center - q;
+        float r = s.Radius, dist2 = d.LengthSquared();
+        if (dist2 > (r + tol) * (r + tol)) return false;
+        if (dist2 > 1e-12f)
+        {
+            float dist = MathF.Sqrt(dist2);
+            c.Normal = -d / dist;
+            c.Depth = r - dist;
+            c.Point = q;
+            return true;
+        }
+        // The centre is inside the box: it leaves through the nearest face.
+        Vector3 rel = s.Center - b.Center;
+        float lx = Vector3.Dot(rel, b.AxisX), ly = Vector3.Dot(rel, b.AxisY), lz = Vector3.Dot(rel, b.AxisZ);
+        float px = b.Half.X - MathF.Abs(lx), py = b.Half.Y - MathF.Abs(ly), pz = b.Half.Z - MathF.Abs(lz);
+        Vector3 outward; float p;
+        if (px <= py && px <= pz) { outward = b.AxisX * (lx >= 0 ? 1f : -1f); p = px; }
+        else if (py <= pz) { outward = b.AxisY * (ly >= 0 ? 1f : -1f); p = py; }
+        else { outward = b.AxisZ * (lz >= 0 ? 1f : -1f); p = pz; }
+        c.Normal = -outward;
+        c.Depth = r + p;
+        c.Point = s.Center + outward * p;
+        return true;
+    }
+
+    /// <summary>Oriented boxes by separating axes (3 + 3 face axes, 9 edge axes); the normal is the axis of least penetration.</summary>
+    static bool BoxBox(in Shape a, in Shape b, float tol, out Contact c)
+    {
+        c = default;
+        Vector3 t = b.Center - a.Center;
+        float bestScore = float.MaxValue, bestDepth = 0f;
+        Vector3 bestAxis = Vector3.UnitY;
+        if (!Axis(a, b, t, a.AxisX, tol, false, ref bestScore, ref bestDepth, ref bestAxis)) return false;
+        if (!Axis(a, b, t, a.AxisY, tol, false, ref bestScore, ref bestDepth, ref bestAxis)) return false;
+        if (!Axis(a, b, t, a.AxisZ, tol, false, ref bestScore, ref bestDepth, ref bestAxis)) return false;
+        if (!Axis(a, b, t, b.AxisX, tol, false, ref bestScore, ref bestDepth, ref bestAxis)) return false;
+        if (!Axis(a, b, t, b.AxisY, tol, false, ref bestScore, ref bestDepth, ref bestAxis)) return false;
+        if (!Axis(a, b, t, b.AxisZ, tol, false, ref bestScore, ref bestDepth, ref bestAxis)) return false;
+        if (!Axis(a, b, t, Vector3.Cross(a.AxisX, b.AxisX), tol, true, ref bestScore, ref bestDepth, ref bestAxis)) return false;
+        if (!Axis(a, b, t, Vector3.Cross(a.AxisX, b.AxisY), tol, true, ref bestScore, ref bestDepth, ref bestAxis)) return false;
+        if (!Axis(a, b, t, Vector3.Cross(a.AxisX, b.AxisZ), tol, true, ref bestScore, ref bestDepth, ref bestAxis)) return false;
+        if (!Axis(a, b, t, Vector3.Cross(a.AxisY, b.AxisX), tol, true, ref bestScore, ref bestDepth, ref bestAxis)) return false;
+        if (!Axis(a, b, t, Vector3.Cross(a.AxisY, b.AxisY), tol, true, ref bestScore, ref bestDepth, ref bestAxis)) return false;
+        if (!Axis(a, b, t, Vector3.Cross(a.AxisY, b.AxisZ), tol, true, ref bestScore, ref bestDepth, ref bestAxis)) return false;
+        if (!Axis(a, b, t, Vector3.Cross(a.AxisZ, b.AxisX), tol, true, ref bestScore, ref bestDepth, ref bestAxis)) return false;
+        if (!Axis(a, b, t, Vector3.Cross(a.AxisZ, b.AxisY), tol, true, ref bestScore, ref bestDepth, ref bestAxis)) return false;
+        if (!Axis(a, b, t, Vector3.Cross(a.AxisZ, b.AxisZ), tol, true, ref bestScore, ref bestDepth, ref bestAxis)) return false;
+        c.Normal = bestAxis;
+        c.Depth = bestDepth;
+        c.Point = (ClosestPointOnBox(b, a.Center) + ClosestPointOnBox(a, b.Center)) * 0.5f;
+        return true;
+    }
+
+    static bool Axis(in Shape a, in Shape b, Vector3 t, Vector3 l, float tol, bool edge,
+        ref float bestScore, ref float bestDepth, ref Vector3 bestAxis)
+    {
+        float len2 = l.LengthSquared();
+        if (len2 < 1e-8f) return true; // parallel edges: this axis tells nothing
+        l /= MathF.Sqrt(len2);
+        float dist = Vector3.Dot(t, l);
+        float overlap = Support(a, l) + Support(b, l) - MathF.Abs(dist);
+        if (overlap < -tol) return false;
+        // Face normals win ties with edge axes, so resting boxes push out along a face.
+        float score = edge ? overlap * 1.05f + 1e-3f : overlap;
+        if (score < bestScore)
+        {
+            bestScore = score;
+            bestDepth = overlap;
+            bestAxis = dist < 0f ? -l : l;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Moves shape <paramref name="m"/> from <paramref name="mStart"/> by <paramref name="d"/> against shape
+    /// <paramref name="o"/> resting at <paramref name="oStart"/>. Entry and exit are fractions of the motion
+    /// (entry &lt; 0: they already overlap at the start). The Minkowski volume is shrunk by
+    /// <paramref name="shrink"/> so that merely grazing contacts do not count. Normal: m → o at entry.
+    /// </summary>
+    public static bool Sweep(in Shape m, Vector3 mStart, in Shape o, Vector3 oStart, Vector3 d, float shrink,
+        out float tin, out float tout, out Vector3 normal)
+    {
+        if (!o.IsSphere) return SweepAgainstBox(m, mStart, o, oStart, d, shrink, out tin, out tout, out normal);
+        if (m.IsSphere)
+        {
+            normal = default;
+            Vector3 rel = mStart - oStart;
+            if (!RaySphere(rel, d, MathF.Max(m.Radius + o.Radius - shrink, 1e-5f), out tin, out tout)) return false;
+            if (tout < 0f || tin > 1f) return false;
+            Vector3 at = rel + d * MathF.Max(tin, 0f);
+            float len = at.Length();
+            normal = len > 1e-6f ? -at / len : Vector3.Normalize(d);
+            return true;
+        }
+        // A box moving against a sphere is the sphere moving the other way against the box.
+        bool hit = SweepAgainstBox(o, oStart, m, mStart, -d, shrink, out tin, out tout, out normal);
+        normal = -normal;
+        return hit;
+    }
+
+    static bool SweepAgainstBox(in Shape m, Vector3 mStart, in Shape box, Vector3 boxStart, Vector3 d, float shrink,
+        out float tin, out float tout, out Vector3 normal)
+    {
+        normal = default;
+        tin = float.NegativeInfinity; tout = float.PositiveInfinity;
+        int entry = -1; float entryDir = 0f;
+        Vector3 rel = mStart - boxStart;
+        if (!Slab(Vector3.Dot(rel, box.AxisX), Vector3.Dot(d, box.AxisX), MathF.Max(box.Half.X + Support(m, box.AxisX) - shrink, 1e-5f), 0, ref tin, ref tout, ref entry, ref entryDir)) return false;
+        if (!Slab(Vector3.Dot(rel, box.AxisY), Vector3.Dot(d, box.AxisY), MathF.Max(box.Half.Y + Support(m, box.AxisY) - shrink, 1e-5f), 1, ref tin, ref tout, ref entry, ref entryDir)) return false;
+        if (!Slab(Vector3.Dot(rel, box.AxisZ), Vector3.Dot(d, box.AxisZ), MathF.Max(box.Half.Z + Support(m, box.AxisZ) - shrink, 1e-5f), 2, ref tin, ref tout, ref entry, ref entryDir)) return false;
+        if (tout < 0f || tin > 1f) return false;
+        if (entry >= 0) normal = (entry == 0 ? box.AxisX : entry == 1 ? box.AxisY : box.AxisZ) * entryDir;
+        return true;
+    }
+
+    /// <summary>One slab of a ray-box test; <paramref name="entryDir"/> is the sign of the motion along the entry axis.</summary>
+    static bool Slab(float p, float v, float ext, int axis, ref float tin, ref float tout, ref int entry, ref float entryDir)
+    {
+        if (MathF.Abs(v) < 1e-12f) return MathF.Abs(p) <= ext;
+        float inv = 1f / v;
+        float t1 = (-ext - p) * inv, t2 = (ext - p) * inv;
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        if (t1 > tin) { tin = t1; entry = axis; entryDir = v > 0f ? 1f : -1f; }
+        if (t2 < tout) tout = t2;
+        return tin <= tout;
+    }
+
+    /// <summary>Line p + d·t against a sphere of radius r at the origin: the two crossing parameters.</summary>
+    static bool RaySphere(Vector3 p, Vector3 d, float r, out float t0, out float t1)
+    {
+        float a = Vector3.Dot(d, d), b = Vector3.Dot(p, d), c = Vector3.Dot(p, p) - r * r;
+        if (a < 1e-18f)
+        {
+            t0 = float.NegativeInfinity; t1 = float.PositiveInfinity;
+            return c <= 0f;
+        }
+        float disc = b * b - a * c;
+        if (disc < 0f) { t0 = t1 = 0f; return false; }
+        float sq = MathF.Sqrt(disc);
+        t0 = (-b - sq) / a;
+        t1 = (-b + sq) / a;
+        return true;
+    }
+
+    /// <summary>
+    /// A ray (unit direction) against a shape: the entry distance within <paramref name="maxDistance"/>
+    /// (inclusive) and the outward normal there. A ray that starts inside a shape does not hit it.
+    /// </summary>
+    public static bool RayHit(in Shape s, Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
+    {
+        normal = default;
+        distance = 0f;
+        if (s.IsSphere)
+        {
+            Vector3 rel = origin - s.Center;
+            if (!RaySphere(rel, dir, s.Radius, out float t0, out _)) return false;
+            if (t0 < 0f || t0 > maxDistance) return false;
+            distance = t0;
+            Vector3 n = rel + dir * t0;
+            normal = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -dir;
+            return true;
+        }
+        float tin = float.NegativeInfinity, tout = float.PositiveInfinity, entryDir = 0f;
+        int entry = -1;
+        Vector3 r = origin - s.Center;
+        if (!Slab(Vector3.Dot(r, s.AxisX), Vector3.Dot(dir, s.AxisX), s.Half.X, 0, ref tin, ref tout, ref entry, ref entryDir)) return false;
+        if (!Slab(Vector3.Dot(r, s.AxisY), Vector3.Dot(dir, s.AxisY), s.Half.Y, 1, ref tin, ref tout, ref entry, ref entryDir)) return false;
+        if (!Slab(Vector3.Dot(r, s.AxisZ), Vector3.Dot(dir, s.AxisZ), s.Half.Z, 2, ref tin, ref tout, ref entry, ref entryDir)) return false;
+        if (tin < 0f || tin > maxDistance || entry < 0) return false;
+        distance = tin;
+        normal = -(entry == 0 ? s.AxisX : entry == 1 ? s.AxisY : s.AxisZ) * entryDir;
+        return true;
+    }
+}

@@ -1,0 +1,238 @@
+using System.Runtime.InteropServices;
+using Laneweaver.Game;
+using Laneweaver.Platform.App;
+using Laneweaver.Platform.Core;
+using Laneweaver.Platform.Logging;
+using Laneweaver.Platform.Maths;
+using Laneweaver.Platform.Scripting;
+using Laneweaver.Platform.Storage;
+
+namespace Laneweaver;
+
+/// <summary>
+/// One run of the game: checks what it was given (script, data folder, log), opens the log and the
+/// store, installs the game, then runs frames until the script ends, the game quits, the window closes
+/// or a signal arrives. Whatever happens, the store is flushed and closed before the exit code returns.
+/// </summary>
+internal static class GameRun
+{
+    public const string LogFileName = "laneweaver.log";
+
+    public static int Run(ProgramOptions o, TextWriter stdout, TextWriter stderr)
+    {
+        // Everything the user gave is checked before anything is written.
+        Script? script = null;
+        if (o.ScriptPath != null)
+        {
+            if (!File.Exists(o.ScriptPath))
+                return Refuse(stderr, $"laneweaver: script not found: {o.ScriptPath}");
+            try
+            {
+                script = Script.Load(o.ScriptPath);
+            }
+            catch (ScriptException e)
+            {
+                return Refuse(stderr, e.Message);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return Refuse(stderr, $"laneweaver: cannot read script {o.ScriptPath}: {e.Message}");
+            }
+        }
+
+        if (!o.Headless && WindowMode.DisplayProblem() is { } noDisplay)
+        {
+            stderr.WriteLine($"laneweaver: {noDisplay}");
+            return ExitCodes.Failure;
+        }
+
+        string dataDir;
+        try
+        {
+            dataDir = DataFolder.Resolve(o.DataDir);
+        }
+        catch (DataFolderException e)
+        {
+            return Refuse(stderr, $"laneweaver: {e.Message}");
+        }
+
+        string logPath = Path.GetFullPath(o.LogFile ?? Path.Combine(dataDir, LogFileName));
+        FileLogSink fileLog;
+        try
+        {
+            fileLog = new FileLogSink(logPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return Refuse(stderr, $"laneweaver: cannot write the log {logPath}: {e.Message}");
+        }
+
+        var console = new ConsoleFirstLineSink(stderr);
+        var previousLevel = Log.MinimumLevel;
+        Log.MinimumLevel = o.LogLevel;
+        Log.AddSink(fileLog);
+        Log.AddSink(console);
+        try
+        {
+            return new Session(o, script, dataDir, logPath, fileLog, console, stderr).Run();
+        }
+        finally
+        {
+            Log.RemoveSink(console);
+            Log.RemoveSink(fileLog);
+            fileLog.Dispose();
+            Log.MinimumLevel = previousLevel;
+        }
+    }
+
+    static int Refuse(TextWriter stderr, string message)
+    {
+        stderr.WriteLine(message);
+        stderr.Flush();
+        return ExitCodes.BadInput;
+    }
+
+    /// <summary>The game's options; what the command line leaves out keeps the game's default.</summary>
+    public static GameOptions ToGameOptions(ProgramOptions o)
+    {
+        var g = new GameOptions { SimulatedHost = o.SimulatedHost, Dev = o.Dev, Level = o.Level };
+        if (o.Channel != null) g.Channel = o.Channel;
+        if (o.Age is { } age) g.Age = age;
+        if (o.Rewards is { } rewards) g.Rewards = rewards;
+        if (o.VideoSeconds is { } seconds) g.VideoSeconds = seconds;
+        return g;
+    }
+
+    /// <summary>The part of a run that has a log: the store, the engine, the game and the frame loop.</summary>
+    sealed class Session(ProgramOptions o, Script? script, string dataDir, string logPath, FileLogSink fileLog,
+        ConsoleFirstLineSink console, TextWriter stderr)
+    {
+        volatile int signal;
+
+        public int Run()
+        {
+            using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+            using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+            PrefsStore? store = null;
+            IFrontend? frontend = null;
+            try
+            {
+                store = new PrefsStore(new SqlitePrefsBackend(dataDir));
+                PlayerPrefs.Store = store;
+
+                int seed = o.Seed ?? Environment.TickCount;
+                Rng.InitState(seed);
+                Log.Debug($"seed {seed}, data folder {dataDir}");
+
+                var engine = new Engine(HeadlessFrontend.Width, HeadlessFrontend.Height);
+                engine.Application.persistentDataPath = dataDir;
+                if (o.Headless)
+                {
+                    frontend = new HeadlessFrontend(engine);
+                }
+                else if (!WindowMode.TryCreateFrontend(out frontend, out string error) || frontend == null)
+                {
+                    Report($"laneweaver: {error}");
+                    return ExitCodes.Failure;
+                }
+
+                GameSetup.Install(engine, ToGameOptions(o));
+                if (o.Scene != null && engine.Scenes.Resolve(o.Scene) == null)
+                {
+                    Report($"laneweaver: unknown scene '{o.Scene}' (--scene)");
+                    return ExitCodes.BadInput;
+                }
+                GameSetup.StartScene(o.Scene);
+
+                var runner = script == null ? null : new ScriptRunner(script) { OutputDirectory = dataDir };
+                int code = Loop(engine, frontend, runner);
+                if (runner?.Error != null)
+                {
+                    Report(runner.Error);
+                    return runner.ExitCode;
+                }
+                return code;
+            }
+            catch (Exception e)
+            {
+                // One line for the user; the stack goes to the log file only.
+                Log.RemoveSink(console);
+                Log.Error($"unexpected {e}");
+                stderr.WriteLine($"laneweaver: unexpected error: {e.GetType().Name}: {FirstLine(e.Message)} (details in {logPath})");
+                stderr.Flush();
+                return ExitCodes.Failure;
+            }
+            finally
+            {
+                try { frontend?.Dispose(); }
+                catch (Exception e) { Log.Warning($"closing the frontend failed: {e.Message}"); }
+                store?.Dispose();
+                PlayerPrefs.Store = null!;
+                ScriptRunner.HostMessageHandler = null;
+                ScriptRunner.StaticsProvider = null;
+            }
+        }
+
+        int Loop(Engine engine, IFrontend frontend, ScriptRunner? runner)
+        {
+            Action<Engine> render = frontend.Render;
+            while (true)
+            {
+                if (signal != 0) return Stopped();
+                float dt = frontend.BeginFrame(engine);
+                runner?.BeforeFrame(engine);
+                if (runner is { Finished: true }) return runner.ExitCode;
+                engine.Frame(dt, render);
+                runner?.AfterFrame(engine);
+                frontend.EndFrame(engine);
+                if (runner is { Finished: true }) return runner.ExitCode;
+                if (frontend.CloseRequested || engine.Application.QuitRequested) return ExitCodes.Ok;
+            }
+        }
+
+        int Stopped()
+        {
+            bool term = signal == (int)PosixSignal.SIGTERM;
+            Log.Info(term ? "stopped by SIGTERM" : "stopped by Ctrl+C");
+            return term ? ExitCodes.Terminated : ExitCodes.Interrupted;
+        }
+
+        void OnSignal(PosixSignalContext context)
+        {
+            // The loop sees it at the next frame and leaves through the normal exit, which saves the store.
+            context.Cancel = true;
+            signal = (int)context.Signal;
+        }
+
+        /// <summary>One line on stderr, and the same line in the log file.</summary>
+        void Report(string message)
+        {
+            stderr.WriteLine(message);
+            stderr.Flush();
+            fileLog.Write(LogLevel.Error, Log.Format(DateTime.Now, message));
+        }
+    }
+
+    static string FirstLine(string s)
+    {
+        int n = s.IndexOfAny(['\r', '\n']);
+        return n < 0 ? s : s[..n];
+    }
+
+    /// <summary>
+    /// Warnings and errors on the console, cut to their first line: a fault in a game callback shows
+    /// its message there, and its stack only in the log file.
+    /// </summary>
+    sealed class ConsoleFirstLineSink(TextWriter writer) : ILogSink
+    {
+        readonly ConsoleLogSink inner = new(writer);
+
+        public void Write(LogLevel level, string line)
+        {
+            if (level < LogLevel.Warning) return;
+            // Log writes a line break inside a message as the two characters '\' 'n'.
+            int cut = line.IndexOf("\\n", Math.Min(Log.TimestampLength, line.Length), StringComparison.Ordinal);
+            inner.Write(level, cut < 0 ? line : line[..cut]);
+        }
+    }
+}

@@ -1,0 +1,367 @@
+using System.Numerics;
+using Laneweaver.Platform.Core;
+using Laneweaver.Platform.Maths;
+using Laneweaver.Platform.Physics;
+using Laneweaver.Platform.Rendering;
+using Laneweaver.Platform.Tests.Core;
+
+namespace Laneweaver.Platform.Tests.Physics;
+
+public sealed class PhysicsTests : EngineFixture
+{
+    const float Step = 0.02f;
+
+    public PhysicsTests() => engine.Time.fixedDeltaTime = Step;
+
+    /// <summary>One physics step per frame.</summary>
+    void Steps(int n) { for (int i = 0; i < n; i++) engine.Frame(Step); }
+
+    sealed class Contacts : Behaviour
+    {
+        public readonly List<string> Seen = new();
+        public float EnterZ = float.NaN;
+        public Action<Collider>? OnEnter;
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            Seen.Add("enter " + other.name);
+            EnterZ = transform.position.Z;
+            OnEnter?.Invoke(other);
+        }
+        protected internal override void OnTriggerExit(Collider other) => Seen.Add("exit " + other.name);
+        protected internal override void OnCollisionEnter(Collision c) => Seen.Add("hit " + c.collider.name);
+    }
+
+    static BoxCollider Box(string name, Vector3 position, Vector3 size, bool trigger = false, Transform? parent = null)
+    {
+        var go = new GameObject(name, parent);
+        if (parent == null) go.transform.position = position; else go.transform.localPosition = position;
+        var box = go.AddComponent<BoxCollider>();
+        box.size = size;
+        box.isTrigger = trigger;
+        return box;
+    }
+
+    static Rigidbody Body(GameObject go, Vector3 velocity, RigidbodyConstraints constraints = RigidbodyConstraints.None)
+    {
+        var rb = go.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.constraints = constraints;
+        rb.velocity = velocity;
+        return rb;
+    }
+
+    [Theory]
+    [InlineData(10f, 60, -1.01f, -0.79f)] // overlaps the trigger for several steps
+    [InlineData(300f, 3, 1.9f, 2.1f)]     // crosses it within one step (-4 → 2): swept, enter then exit in that step
+    public void A_body_passing_through_a_trigger_enters_and_exits_once_each(float speed, int steps, float enterMin, float enterMax)
+    {
+        var trigger = Box("gate", Vector3.Zero, new Vector3(4, 4, 1), trigger: true);
+        var gateLog = trigger.gameObject.AddComponent<Contacts>();
+        var mover = Box("bike", new Vector3(0, 0, -4), Vector3.One);
+        Body(mover.gameObject, new Vector3(0, 0, speed));
+        var bikeLog = mover.gameObject.AddComponent<Contacts>();
+
+        Steps(steps);
+
+        Assert.Equal(new[] { "enter gate", "exit gate" }, bikeLog.Seen);
+        Assert.Equal(new[] { "enter bike", "exit bike" }, gateLog.Seen);
+        Assert.InRange(bikeLog.EnterZ, enterMin, enterMax);
+        Assert.True(mover.transform.position.Z > 1f);
+        Assert.Equal(0, engine.Physics.ActivePairCount);
+    }
+
+    [Fact]
+    public void Collision_enter_once_while_touching_again_after_separating_told_to_both_sides_and_the_body_parent()
+    {
+        var bike = new GameObject("bike");
+        var rb = Body(bike, new Vector3(0, 0, 5));
+        var parentLog = bike.AddComponent<Contacts>();
+        var hull = Box("hull", Vector3.Zero, new Vector3(1, 1, 2), parent: bike.transform);
+        var hullLog = hull.gameObject.AddComponent<Contacts>();
+        var car = Box("car", new Vector3(0, 0, 4), new Vector3(2, 2, 1));
+        Body(car.gameObject, Vector3.Zero, RigidbodyConstraints.FreezeAll);
+        var carLog = car.gameObject.AddComponent<Contacts>();
+
+        Steps(40); // reaches the car after about 0.5 s and stays against it
+        Assert.Equal(new[] { "hit car" }, hullLog.Seen);
+        Assert.Equal(new[] { "hit car" }, parentLog.Seen);
+        Assert.Equal(new[] { "hit hull" }, carLog.Seen);
+        Assert.InRange(bike.transform.position.Z + 1f, 3.5f - 0.02f, 3.5f + 1e-3f); // nose at the car's back, not inside
+        Assert.True(rb.velocity.Z <= 0f);
+        Assert.Equal(new Vector3(0, 0, 4), car.transform.position);
+
+        rb.velocity = new Vector3(0, 0, 5); // keeps pushing: still the same contact
+        Steps(10);
+        Assert.Single(carLog.Seen);
+
+        rb.velocity = new Vector3(0, 0, -5);
+        Steps(10);
+        rb.velocity = new Vector3(0, 0, 5);
+        Steps(20);
+        Assert.Equal(new[] { "hit car", "hit car" }, hullLog.Seen);
+        Assert.Equal(2, parentLog.Seen.Count);
+        Assert.Equal(new[] { "hit hull", "hit hull" }, carLog.Seen);
+    }
+
+    [Theory]
+    [InlineData(true, 0f)]
+    [InlineData(true, 30000f)]  // far down the road, where positions are coarse
+    [InlineData(false, 0f)]     // without sweeping the same motion passes through: the fixture really would tunnel
+    public void A_fast_body_that_would_tunnel_is_stopped_at_the_car_and_reported(bool continuous, float startZ)
+    {
+        var bike = Box("bike", new Vector3(0, 0, startZ), new Vector3(1, 1, 2));
+        var rb = Body(bike.gameObject, new Vector3(0, 0, 300)); // 6 units a step against a car 1 unit deep
+        rb.continuous = continuous;
+        var bikeLog = bike.gameObject.AddComponent<Contacts>();
+        var car = Box("car", new Vector3(0, 0, startZ + 50), new Vector3(2, 1.5f, 1));
+        Body(car.gameObject, Vector3.Zero, RigidbodyConstraints.FreezeAll);
+        var carLog = car.gameObject.AddComponent<Contacts>();
+
+        Steps(15);
+
+        float nose = bike.transform.position.Z + 1f, carBack = startZ + 49.5f;
+        if (!continuous)
+        {
+            Assert.Empty(bikeLog.Seen);
+            Assert.True(nose > carBack + 10f);
+            return;
+        }
+        Assert.Equal(new[] { "hit car" }, bikeLog.Seen);
+        Assert.Equal(new[] { "hit bike" }, carLog.Seen);
+        Assert.InRange(nose, carBack - 0.05f, carBack + 0.01f);
+        Assert.Equal(0f, rb.velocity.Z);
+    }
+
+    [Fact]
+    public void A_fast_body_landing_on_the_road_keeps_its_speed_and_rides_on_it()
+    {
+        Box("road", new Vector3(0, -0.5f, 1000), new Vector3(10, 1, 2000));
+        var bike = Box("bike", new Vector3(0, 2, 0), new Vector3(1, 1, 2));
+        var rb = Body(bike.gameObject, new Vector3(0, -20, 300));
+        rb.useGravity = true;
+        var bikeLog = bike.gameObject.AddComponent<Contacts>();
+
+        Steps(20);
+
+        Assert.Equal(new[] { "hit road" }, bikeLog.Seen);
+        Assert.Equal(0.5f, bike.transform.position.Y, 0.02f);
+        Assert.Equal(300f * 20 * Step, bike.transform.position.Z, 0.1f); // landing did not eat into the ride
+        Assert.Equal(300f, rb.velocity.Z);
+    }
+
+    [Theory]
+    [InlineData(499f, true, true)]
+    [InlineData(500f, true, true)]  // the maximum is inclusive
+    [InlineData(501f, true, false)]
+    [InlineData(499f, false, false)] // the camera does not see the button's layer
+    public void Camera_pick_through_a_screen_point_honours_the_maximum_distance_and_the_culling_mask(float distance, bool layerSeen, bool expectHit)
+    {
+        var camGo = new GameObject("UICamera");
+        camGo.transform.position = new Vector3(0, 0, -0.3f); // the pick ray starts on the near plane, at z = 0
+        var cam = camGo.AddComponent<Camera>();
+        cam.nearClipPlane = 0.3f;
+        cam.cullingMask = layerSeen ? ~0 : ~(1 << 5);
+        var button = Box("btnFire", new Vector3(0, 0, distance + 0.5f), new Vector3(4, 4, 1));
+        button.gameObject.layer = 5;
+        var centre = new Vector2(engine.Screen.width / 2f, engine.Screen.height / 2f);
+
+        bool hit = engine.Physics.RaycastFromCamera(cam, centre, out var info, 500f);
+
+        Assert.Equal(expectHit, hit);
+        Assert.Equal(hit, PhysicsQuery.RaycastFromCamera(cam, centre, out _, 500f));
+        if (!hit) return;
+        Assert.Equal("btnFire", info.collider.gameObject.name);
+        Assert.Equal(distance, info.distance, 0.01f);
+        Assert.Equal(new Vector3(0, 0, -1), info.normal);
+    }
+
+    [Fact]
+    public void Ray_segment_and_sphere_queries_see_live_shapes_exactly()
+    {
+        var gate = Box("gate", new Vector3(0, 0, 5), Vector3.One, trigger: true);
+        Box("wall", new Vector3(0, 0, 10), Vector3.One);
+        var ball = new GameObject("ball");
+        ball.transform.position = new Vector3(0, 0, 15);
+        ball.AddComponent<SphereCollider>().radius = 0.5f;
+        var turned = Box("turned", new Vector3(5, 0, 0), Vector3.One);
+        turned.transform.rotation = Rotation.Euler(0, 45, 0);
+        var forward = new Ray(Vector3.Zero, Vector3.UnitZ);
+        var hits = new List<RaycastHit>();
+        var found = new List<Collider>();
+
+        Assert.Equal(3, engine.Physics.RaycastAll(forward, hits, 100f));
+        Assert.Equal(new[] { "gate", "wall", "ball" }, hits.Select(h => h.collider.name));
+        Assert.Equal(new[] { 4.5f, 9.5f, 14.5f }, hits.Select(h => MathF.Round(h.distance, 3)));
+        Assert.True(engine.Physics.Raycast(forward, out var solid, 100f, hitTriggers: false));
+        Assert.Equal("wall", solid.collider.name);
+        Assert.True(engine.Physics.Raycast(new Ray(new Vector3(0, 0, 10), Vector3.UnitZ), out var fromInside, 100f));
+        Assert.Equal("ball", fromInside.collider.name); // a ray starting inside a collider ignores it
+        Assert.True(engine.Physics.Linecast(Vector3.Zero, new Vector3(0, 0, 9), out var first));
+        Assert.Equal("gate", first.collider.name);
+        Assert.False(engine.Physics.Linecast(Vector3.Zero, new Vector3(0, 0, 9.4f), out _, hitTriggers: false));
+
+        // The turned box's world bounds reach (5.6, 0, 0.6), its shape does not.
+        Assert.Equal(0, engine.Physics.OverlapSphere(new Vector3(5.6f, 0, 0.6f), 0.05f, found));
+        Assert.Equal(1, engine.Physics.OverlapSphere(new Vector3(5.3f, 0, 0), 0.05f, found));
+        Assert.Same(turned, found[0]);
+
+        gate.enabled = false;
+        ball.SetActive(false);
+        Assert.Equal(1, engine.Physics.RaycastAll(forward, hits, 100f));
+        Assert.Equal("wall", hits[0].collider.name);
+    }
+
+    [Theory]
+    [InlineData(RigidbodyConstraints.FreezeAll)]
+    [InlineData(RigidbodyConstraints.FreezePositionY)]
+    [InlineData(RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotation)]
+    [InlineData(RigidbodyConstraints.None)]
+    public void Frozen_axes_neither_move_nor_turn(RigidbodyConstraints constraints)
+    {
+        var go = new GameObject("body");
+        var rb = Body(go, new Vector3(1, 1, 1), constraints);
+        rb.useGravity = true;
+        rb.angularVelocity = new Vector3(0, 90, 0);
+
+        Steps(10);
+
+        Vector3 p = go.transform.position;
+        Assert.Equal((constraints & RigidbodyConstraints.FreezePositionX) != 0, p.X == 0f);
+        Assert.Equal((constraints & RigidbodyConstraints.FreezePositionY) != 0, p.Y == 0f);
+        Assert.Equal((constraints & RigidbodyConstraints.FreezePositionZ) != 0, p.Z == 0f);
+        bool turned = MathF.Abs(Mathf.DeltaAngle(0f, go.transform.eulerAngles.Y)) > 1f;
+        Assert.Equal((constraints & RigidbodyConstraints.FreezeRotationY) == 0, turned);
+        if ((constraints & RigidbodyConstraints.FreezePositionY) != 0) Assert.Equal(0f, rb.velocity.Y); // gravity piles up nowhere
+    }
+
+    [Fact]
+    public void Frozen_bodies_that_overlap_report_the_contact_and_stay_put()
+    {
+        var a = Box("trafficCar", Vector3.Zero, new Vector3(2, 2, 4));
+        Body(a.gameObject, Vector3.Zero, RigidbodyConstraints.FreezeAll);
+        var aLog = a.gameObject.AddComponent<Contacts>();
+        var b = Box("trafficCar2", new Vector3(0.5f, 0, 3), new Vector3(2, 2, 4));
+        Body(b.gameObject, Vector3.Zero, RigidbodyConstraints.FreezeAll).isKinematic = true;
+        var bLog = b.gameObject.AddComponent<Contacts>();
+
+        Steps(5);
+
+        Assert.Equal(new[] { "hit trafficCar2" }, aLog.Seen);
+        Assert.Equal(new[] { "hit trafficCar" }, bLog.Seen);
+        Assert.Equal(Vector3.Zero, a.transform.position);
+        Assert.Equal(new Vector3(0.5f, 0, 3), b.transform.position);
+    }
+
+    [Theory]
+    [InlineData("velocity")]
+    [InlineData("force")]
+    [InlineData("drag")]
+    [InlineData("gravity")]
+    public void A_velocity_that_is_not_finite_never_reaches_the_body(string how)
+    {
+        var go = new GameObject("bike");
+        var rb = Body(go, new Vector3(0, 0, 5));
+        float zero = 0f;
+        switch (how)
+        {
+            case "velocity": rb.velocity = new Vector3(0, 0, 5f / zero); break; // the brake divides by zero before the start
+            case "force": rb.AddForce(new Vector3(float.NaN, 0, 0), ForceMode.VelocityChange); break;
+            case "drag": rb.drag = float.NaN; break;
+            case "gravity": rb.useGravity = true; engine.Physics.gravity = new Vector3(0, float.NegativeInfinity, 0); break;
+        }
+
+        Steps(10);
+
+        Assert.Equal(new Vector3(0, 0, 5), rb.velocity);
+        Assert.Equal(1f, go.transform.position.Z, 1e-4f);
+        Assert.True(Mathf.IsFinite(go.transform.position));
+    }
+
+    [Fact]
+    public void Destroying_or_disabling_in_a_contact_callback_is_safe_and_only_the_survivor_hears_the_exit()
+    {
+        var gate = Box("gate", Vector3.Zero, new Vector3(10, 4, 2), trigger: true);
+        var gateLog = gate.gameObject.AddComponent<Contacts>();
+        var coin = Box("coin", new Vector3(-2, 0, -1.5f), Vector3.One);
+        Body(coin.gameObject, new Vector3(0, 0, 5));
+        var coinLog = coin.gameObject.AddComponent<Contacts>();
+        var bike = Box("bike", new Vector3(2, 0, -1.5f), Vector3.One);
+        Body(bike.gameObject, new Vector3(0, 0, 5));
+        var bikeLog = bike.gameObject.AddComponent<Contacts>();
+        bool switchedOff = false;
+        // The gate hears first (it was made first): it removes the coin and switches the bike's collider off.
+        gateLog.OnEnter = other =>
+        {
+            if (other == coin) GameObject.Destroy(other.gameObject);
+            if (other == bike && !switchedOff) { switchedOff = true; bike.enabled = false; }
+        };
+
+        Steps(1); // both enter the gate in the same step
+        Assert.Equal(new[] { "enter bike", "enter coin" }, gateLog.Seen.Order());
+        Assert.Equal(new[] { "enter gate" }, coinLog.Seen); // a destroyed object lives to the end of the frame
+        Assert.Empty(bikeLog.Seen);                         // switched off before its side was told
+
+        Steps(2);
+        Assert.False(coin.IsAlive);
+        Assert.Equal(new[] { "enter bike", "enter coin", "exit bike", "exit coin" }, gateLog.Seen.Order());
+        Assert.Equal(new[] { "enter gate" }, coinLog.Seen);
+        Assert.Empty(bikeLog.Seen); // a switched-off collider hears no exit
+        Assert.Equal(0, engine.Physics.ActivePairCount);
+
+        bike.enabled = true;
+        Steps(1);
+        Assert.Equal(new[] { "enter gate" }, bikeLog.Seen);
+        Assert.Equal(2, gateLog.Seen.Count(s => s == "enter bike"));
+        Assert.Equal(0, engine.ExceptionCount);
+    }
+
+    sealed class Counter : Behaviour
+    {
+        public int Enters, Exits;
+        protected internal override void OnTriggerEnter(Collider other) => Enters++;
+        protected internal override void OnTriggerExit(Collider other) => Exits++;
+    }
+
+    [Fact]
+    public void A_step_allocates_nothing_once_the_road_is_running()
+    {
+        for (int i = 0; i < 300; i++) Box("coin" + i, new Vector3(i % 3 - 1, 0, 3f * i), Vector3.One, trigger: true);
+        for (int i = 0; i < 100; i++) Box("block" + i, new Vector3(8, 0, 10f * i), new Vector3(1, 1, 4));
+        var fast = Box("bike", new Vector3(0, 0, -5), Vector3.One);
+        Body(fast.gameObject, new Vector3(0, 0, 300));
+        var counter = fast.gameObject.AddComponent<Counter>();
+        var slow = Box("slow", new Vector3(-1, 0, -5), Vector3.One);
+        Body(slow.gameObject, new Vector3(0, 0, 20));
+        var resting = Box("car", new Vector3(8, 0, 2.5f), Vector3.One);
+        Body(resting.gameObject, Vector3.Zero, RigidbodyConstraints.FreezeAll); // touches block0 for good
+
+        for (int i = 0; i < 20; i++) engine.Physics.Step(Step);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) engine.Physics.Step(Step);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(counter.Enters > 100 && counter.Exits > 100, $"{counter.Enters} enters, {counter.Exits} exits");
+    }
+
+    [Fact]
+    public void A_scene_unload_forgets_contacts_with_the_objects_it_destroyed()
+    {
+        RegisterScene("ride", 1, () => Box("gate", Vector3.Zero, new Vector3(4, 4, 4), trigger: true));
+        RegisterScene("menu", 2, () => { });
+        engine.Scenes.LoadNow("ride");
+        var kept = Box("kept", Vector3.Zero, Vector3.One);
+        Body(kept.gameObject, Vector3.Zero);
+        GameObject.DontDestroyOnLoad(kept.gameObject);
+        var keptLog = kept.gameObject.AddComponent<Contacts>();
+        Steps(1);
+        Assert.Equal(new[] { "enter gate" }, keptLog.Seen);
+
+        engine.Scenes.LoadNow("menu");
+        Steps(2);
+
+        Assert.Equal(new[] { "enter gate" }, keptLog.Seen);
+        Assert.Equal(0, engine.Physics.ActivePairCount);
+        Assert.DoesNotContain(engine.Physics.Colliders, c => !c.IsAlive);
+    }
+}
