@@ -48,7 +48,12 @@ public static class GameSetup
         Options = options;
 
         engine.Scenes.Register(new SceneDefinition(HealthScene.Name, HealthIndex, HealthScene.Build));
+        engine.Scenes.Register(new SceneDefinition(MainMenuScene.Name, MainMenuScene.BuildIndex, MainMenuScene.Build, MainMenuScene.Alias));
         engine.Scenes.Register(new SceneDefinition(SplashScene.Name, SplashIndex, SplashScene.Build));
+        RideSceneBuilder.Register(engine.Scenes);
+        ClassicRides.Register(engine.Scenes);
+        engine.Scenes.Register(new SceneDefinition(ClassicMenuScene.Name, ClassicMenuScene.BuildIndex, ClassicMenuScene.Build));
+        if (options.Dev) engine.Scenes.Register(new SceneDefinition(PreviewScene.Name, PreviewScene.BuildIndex, PreviewScene.Build));
 
         if (options.SimulatedHost)
         {
@@ -83,6 +88,9 @@ public static class GameSetup
                 ? "No scene has build index 0."
                 : $"Unknown scene '{nameOrIndex}'. Scenes: {string.Join(", ", SceneNames(e))}.");
         if (nameOrIndex != null) e.Scenes.AfterFirstSceneLoad -= Health.Initialize;
+        // Started straight into a ride, the ride gets the choices the main menu would have made for it.
+        if (RideSceneBuilder.TryDescribe(def.BuildIndex, out var env, out var mode))
+            RideSceneBuilder.ChooseInMenu(env, mode, Options.Level is > 0 and int level ? level : 1);
         e.Scenes.LoadNow(def.BuildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 

@@ -22,6 +22,21 @@ public static class GameStatics
         LocalizationManager.ResetStatics();
         JavaBridge.Uninstall();
         GameSetup.ResetStatics();
+        Ride.GamePlayController.ResetStatics();
+        Ride.playerBIKEControl.ResetStatics();
+        Ride.Player.ResetStatics();
+        Ride.coinControl.isONMagetPower = false;
+        Ride.BIKECamera.ResetStatics();
+        Hud.SoundController.ResetStatics();
+        Hud.GameDesign.ResetSharedStatics();
+        Hud.UIControl.ResetSharedStatics();
+        Hud.NitrousIndicator.ResetSharedStatics();
+        Hud.EndScoreDisplayer.ResetSharedStatics();
+        BIKESelection.ResetSharedStatics();
+        buyPopUP.ResetStatics();
+        World.StopTyreSript.ResetSharedStatics();
+        World.RoadGenerator.ResetStatics();
+        World.JustOneHeavyVechileOnScene.ResetStatics();
     }
 
     /// <summary>The ride counters and the main menu's choices, by "Class.field".</summary>
@@ -36,5 +51,23 @@ public static class GameStatics
         yield return new("MainMenu.isMusic", MainMenu.isMusic);
         yield return new("MainMenu.Quads", MainMenu.Quads);
         yield return new("levelSelection.levelName", levelSelection.levelName);
+        yield return new("GamePlayController.target", Ride.GamePlayController.target);
+        yield return new("GamePlayController.collectedCoinsCounts", Ride.GamePlayController.collectedCoinsCounts);
+        yield return new("GamePlayController.distanceTravelled", Ride.GamePlayController.distanceTravelled);
+        yield return new("GamePlayController.isGameEnded", Ride.GamePlayController.isGameEnded);
+        yield return new("GamePlayController.CloseCalls", Ride.GamePlayController.CloseCalls);
+        yield return new("playerBIKEControl.isDoubleSpeed", Ride.playerBIKEControl.isDoubleSpeed);
+        yield return new("playerBIKEControl.bullets", Ride.playerBIKEControl.bullets);
+        yield return new("playerBIKEControl.MissilesAmmo", Ride.playerBIKEControl.MissilesAmmo);
+        yield return new("GameDesign.isBrakesOn", Hud.GameDesign.isBrakesOn);
+        yield return new("GameDesign.timeend", Hud.GameDesign.timeend);
+        yield return new("GameDesign.isLevelcomplete", Hud.GameDesign.isLevelcomplete);
+        yield return new("UIControl.isBrakesOn", Hud.UIControl.isBrakesOn);
+        yield return new("NitrousIndicator.NitrousCount", Hud.NitrousIndicator.NitrousCount);
+        yield return new("BIKESelection.BIKEIndex", BIKESelection.BIKEIndex);
+        yield return new("buyPopUP.BIKECost", buyPopUP.BIKECost);
+        yield return new("RoadGenerator.roadBlockCount", World.RoadGenerator.roadBlockCount);
+        yield return new("StopTyreSript.TryeAnimation", World.StopTyreSript.TryeAnimation);
+        yield return new("JustOneHeavyVechileOnScene.isHeavyVechileOnScene", World.JustOneHeavyVechileOnScene.isHeavyVechileOnScene);
     }
 }

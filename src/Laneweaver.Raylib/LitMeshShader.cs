@@ -61,16 +61,22 @@ public sealed unsafe class LitMeshShader : IDisposable
         uniform vec3 groundAmbient;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        uniform float fogAmount;
+        uniform float unlit;
+        uniform vec3 emission;
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            // Cut-out pixels of a texture must not hide what lies behind them in the depth buffer.
+            if (base.a < 0.01) discard;
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDir), 0.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, 0.5 + 0.5 * n.y);
-            vec3 lit = base.rgb * (ambient + lightColor * diffuse);
+            vec3 lit = mix(base.rgb * (ambient + lightColor * diffuse), base.rgb, unlit) + emission;
             float fog = clamp((fragDistance - fogRange.x) / max(fogRange.y - fogRange.x, 0.0001), 0.0, 1.0);
-            fog = fog * fog * (3.0 - 2.0 * fog);
+            // Unlit surfaces are skies, silhouettes and glows: they stand in front of the fog, not in it.
+            fog = fog * fog * (3.0 - 2.0 * fog) * fogAmount * (1.0 - unlit);
             finalColor = vec4(mix(lit, fogColor, fog), base.a);
         }
         """;
@@ -78,6 +84,10 @@ public sealed unsafe class LitMeshShader : IDisposable
     private const int CullFront = 0, CullBack = 1;
 
     private readonly int _locUv, _locLightDir, _locLightColor, _locSky, _locGround, _locFogColor, _locFogRange;
+    private readonly int _locFogAmount, _locUnlit, _locEmission;
+    private float _fogAmount = -1f, _unlit = -1f;
+    private Vector3 _emission = new(-1f);
+    private Vector4 _uv = new(-1f);
     private readonly Texture2D _white;
     private Material _material;
     private bool _cullingFront;
@@ -103,6 +113,9 @@ public sealed unsafe class LitMeshShader : IDisposable
         _locGround = Raylib_cs.Raylib.GetShaderLocation(shader, "groundAmbient");
         _locFogColor = Raylib_cs.Raylib.GetShaderLocation(shader, "fogColor");
         _locFogRange = Raylib_cs.Raylib.GetShaderLocation(shader, "fogRange");
+        _locFogAmount = Raylib_cs.Raylib.GetShaderLocation(shader, "fogAmount");
+        _locUnlit = Raylib_cs.Raylib.GetShaderLocation(shader, "unlit");
+        _locEmission = Raylib_cs.Raylib.GetShaderLocation(shader, "emission");
 
         _material = Raylib_cs.Raylib.LoadMaterialDefault();
         _material.Shader = shader;
@@ -112,6 +125,8 @@ public sealed unsafe class LitMeshShader : IDisposable
         SetLight(Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f)), new Color(255, 246, 230, 255),
             new Color(150, 165, 190, 255), new Color(90, 85, 80, 255));
         SetFog(new Color(135, 190, 235, 255), 80f, 400f);
+        SetFogEnabled(true);
+        SetSurface(false, Vector3.Zero);
     }
 
     /// <summary>The compiled shader (owned by this object).</summary>
@@ -146,6 +161,36 @@ public sealed unsafe class LitMeshShader : IDisposable
         SetVec3(_locFogColor, ToVec3(skyColor));
         var range = new Vector2(start, Math.Max(end, start + 0.001f));
         Raylib_cs.Raylib.SetShaderValue(Shader, _locFogRange, &range, ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>Turns the fog on or off for the following draws (an interface camera has none).</summary>
+    public void SetFogEnabled(bool enabled)
+    {
+        float v = enabled ? 1f : 0f;
+        if (v == _fogAmount) return;
+        _fogAmount = v;
+        Raylib_cs.Raylib.SetShaderValue(Shader, _locFogAmount, &v, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>
+    /// How the following draws are shaded: <paramref name="unlit"/> shows the base colour as it is
+    /// (no light, no fog),
+    /// <paramref name="emission"/> (linear 0..1 rgb) is added to the lit colour. Unchanged values
+    /// cost nothing.
+    /// </summary>
+    public void SetSurface(bool unlit, Vector3 emission)
+    {
+        float u = unlit ? 1f : 0f;
+        if (u != _unlit)
+        {
+            _unlit = u;
+            Raylib_cs.Raylib.SetShaderValue(Shader, _locUnlit, &u, ShaderUniformDataType.Float);
+        }
+        if (emission != _emission)
+        {
+            _emission = emission;
+            Raylib_cs.Raylib.SetShaderValue(Shader, _locEmission, &emission, ShaderUniformDataType.Vec3);
+        }
     }
 
     /// <summary>
@@ -215,7 +260,12 @@ public sealed unsafe class LitMeshShader : IDisposable
         Raylib_cs.Raylib.UnloadShader(Shader);
     }
 
-    private void SetUv(Vector4 uv) => Raylib_cs.Raylib.SetShaderValue(Shader, _locUv, &uv, ShaderUniformDataType.Vec4);
+    private void SetUv(Vector4 uv)
+    {
+        if (uv == _uv) return;
+        _uv = uv;
+        Raylib_cs.Raylib.SetShaderValue(Shader, _locUv, &uv, ShaderUniformDataType.Vec4);
+    }
 
     private void SetVec3(int loc, Vector3 v) => Raylib_cs.Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
 

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Laneweaver.Platform.App;
 using Raylib_cs;
 
 namespace Laneweaver.Raylib;
@@ -7,7 +8,7 @@ namespace Laneweaver.Raylib;
 public sealed class WindowHost : IDisposable
 {
     /// <summary>Size used when the monitor reports nothing.</summary>
-    public const int FallbackWidth = 540, FallbackHeight = 960;
+    public const int FallbackWidth = WindowLayout.FallbackWidth, FallbackHeight = WindowLayout.FallbackHeight;
 
     private bool _closed;
 
@@ -56,12 +57,7 @@ public sealed class WindowHost : IDisposable
     /// The default window size for a monitor of the given height: 9:16 at 90% of it, or
     /// <see cref="FallbackWidth"/> x <see cref="FallbackHeight"/> when the height is unknown (0 or less).
     /// </summary>
-    public static (int Width, int Height) DefaultSize(int monitorHeight)
-    {
-        if (monitorHeight <= 0) return (FallbackWidth, FallbackHeight);
-        int h = Math.Max(320, (int)MathF.Round(monitorHeight * 0.9f));
-        return ((int)MathF.Round(h * 9f / 16f), h);
-    }
+    public static (int Width, int Height) DefaultSize(int monitorHeight) => WindowLayout.DefaultSize(0, monitorHeight);
 
     /// <summary>
     /// Opens the window. <paramref name="width"/>/<paramref name="height"/> of 0 pick
@@ -69,7 +65,16 @@ public sealed class WindowHost : IDisposable
     /// one-line reason in <paramref name="error"/> and leaves nothing open.
     /// </summary>
     public static bool TryOpen(out WindowHost? host, out string error, int width = 0, int height = 0,
-        string title = "Laneweaver", bool vsync = true, bool msaa = true, TraceLogLevel rayLogLevel = TraceLogLevel.Warning)
+        string title = "Laneweaver", bool vsync = true, bool msaa = true, TraceLogLevel rayLogLevel = TraceLogLevel.Warning) =>
+        TryOpen(out host, out error, new WindowRequest { Width = width, Height = height, FrameLimit = vsync ? FrameLimit.VSync : FrameLimit.Unlimited }, title, msaa, rayLogLevel);
+
+    /// <summary>
+    /// Opens the window as <paramref name="request"/> asks: a remembered size and position are used
+    /// when they still fit a monitor (else the default size, centred), and the window goes
+    /// fullscreen at once when asked.
+    /// </summary>
+    public static bool TryOpen(out WindowHost? host, out string error, WindowRequest request,
+        string title = "Laneweaver", bool msaa = true, TraceLogLevel rayLogLevel = TraceLogLevel.Warning)
     {
         host = null;
         var problem = DisplayProblem();
@@ -79,17 +84,16 @@ public sealed class WindowHost : IDisposable
             return false;
         }
 
-        bool autoSize = width <= 0 || height <= 0;
         // A display that cannot be reached makes raylib and GLFW print several warnings; the caller
         // prints the one line that matters.
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
-        if (vsync) flags |= ConfigFlags.VSyncHint;
+        if (request.VSync) flags |= ConfigFlags.VSyncHint;
         // Monitor sizes are only known once the window system is up: open hidden, size, then show.
-        if (autoSize) flags |= ConfigFlags.HiddenWindow;
+        flags |= ConfigFlags.HiddenWindow;
         Raylib_cs.Raylib.SetConfigFlags(flags);
-        Raylib_cs.Raylib.InitWindow(autoSize ? FallbackWidth : width, autoSize ? FallbackHeight : height, title);
+        Raylib_cs.Raylib.InitWindow(FallbackWidth, FallbackHeight, title);
         Raylib_cs.Raylib.SetTraceLogLevel(rayLogLevel);
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
@@ -98,33 +102,32 @@ public sealed class WindowHost : IDisposable
             return false;
         }
 
-        if (autoSize)
-        {
-            int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
-            int mw = Raylib_cs.Raylib.GetMonitorWidth(monitor), mh = Raylib_cs.Raylib.GetMonitorHeight(monitor);
-            var (w, h) = DefaultSize(mh);
-            if (mw > 0 && w > mw)
-            {
-                w = (int)(mw * 0.9f);
-                h = w * 16 / 9;
-            }
-            Raylib_cs.Raylib.SetWindowSize(w, h);
-            if (mw > 0 && mh > 0)
-            {
-                var origin = Raylib_cs.Raylib.GetMonitorPosition(monitor);
-                Raylib_cs.Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
-            }
-            Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-            // Let the resize reach raylib now, so sizes read right before the first frame.
-            Raylib_cs.Raylib.PollInputEvents();
-        }
-        Raylib_cs.Raylib.SetWindowMinSize(180, 320);
+        var monitors = Monitors();
+        var place = WindowLayout.Choose(request, monitors, Raylib_cs.Raylib.GetCurrentMonitor());
+        Raylib_cs.Raylib.SetWindowSize(place.Width, place.Height);
+        Raylib_cs.Raylib.SetWindowPosition(place.X, place.Y);
+        Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        // Let the resize reach raylib now, so sizes read right before the first frame.
+        Raylib_cs.Raylib.PollInputEvents();
+        Raylib_cs.Raylib.SetWindowMinSize(WindowLayout.MinWidth, WindowLayout.MinHeight);
         // Escape is the game's back key.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
 
         host = new WindowHost();
         error = "";
         return true;
+    }
+
+    static MonitorArea[] Monitors()
+    {
+        int n = Raylib_cs.Raylib.GetMonitorCount();
+        var list = new MonitorArea[Math.Max(0, n)];
+        for (int i = 0; i < list.Length; i++)
+        {
+            var origin = Raylib_cs.Raylib.GetMonitorPosition(i);
+            list[i] = new MonitorArea((int)origin.X, (int)origin.Y, Raylib_cs.Raylib.GetMonitorWidth(i), Raylib_cs.Raylib.GetMonitorHeight(i));
+        }
+        return list;
     }
 
     /// <summary>Window width in screen units.</summary>

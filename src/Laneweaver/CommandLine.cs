@@ -27,6 +27,8 @@ public sealed class ProgramOptions
     public bool? Rewards { get; init; }
     public float? VideoSeconds { get; init; }
     public bool Dev { get; init; }
+    /// <summary>Hidden, for the bench's start-up figure: print the first-frame marker after the first frame and exit.</summary>
+    public bool ExitAfterFirstFrame { get; init; }
 }
 
 /// <summary>A command line that cannot be used as given; the message says which argument and why.</summary>
@@ -63,7 +65,10 @@ public static class CommandLine
           bench                    the performance report
         """;
 
-    static readonly HashSet<string> Flags = new(StringComparer.Ordinal) { "--headless", "--dev", "--help", "-h" };
+    static readonly HashSet<string> Flags = new(StringComparer.Ordinal)
+    {
+        "--headless", "--dev", "--help", "-h", Bench.StartupBench.ExitAfterFirstFrameOption,
+    };
 
     static readonly HashSet<string> Valued = new(StringComparer.Ordinal)
     {
@@ -155,6 +160,7 @@ public static class CommandLine
         {
             Headless = flags.Contains("--headless"),
             Dev = flags.Contains("--dev"),
+            ExitAfterFirstFrame = flags.Contains(Bench.StartupBench.ExitAfterFirstFrameOption),
             ScriptPath = Text("--script"),
             DataDir = Text("--data-dir"),
             Seed = Int("--seed", int.MinValue),

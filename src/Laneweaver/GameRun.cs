@@ -24,6 +24,8 @@ internal static class GameRun
         Script? script = null;
         if (o.ScriptPath != null)
         {
+            if (Directory.Exists(o.ScriptPath))
+                return Refuse(stderr, $"laneweaver: the script is a folder, not a file: {o.ScriptPath}");
             if (!File.Exists(o.ScriptPath))
                 return Refuse(stderr, $"laneweaver: script not found: {o.ScriptPath}");
             try
@@ -47,9 +49,17 @@ internal static class GameRun
         }
 
         string dataDir;
+        string? readOnly = null;
         try
         {
             dataDir = DataFolder.Resolve(o.DataDir);
+        }
+        catch (DataFolderException e) when (e.ReadOnly)
+        {
+            // What the folder holds can still be read: the game plays on it and keeps its changes in
+            // memory, and the store writes them if the folder becomes writable.
+            dataDir = e.FolderPath;
+            readOnly = e.Reason;
         }
         catch (DataFolderException e)
         {
@@ -57,30 +67,41 @@ internal static class GameRun
         }
 
         string logPath = Path.GetFullPath(o.LogFile ?? Path.Combine(dataDir, LogFileName));
-        FileLogSink fileLog;
-        try
+        FileLogSink? fileLog = null;
+        if (readOnly == null || o.LogFile != null)
         {
-            fileLog = new FileLogSink(logPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return Refuse(stderr, $"laneweaver: cannot write the log {logPath}: {e.Message}");
+            try
+            {
+                fileLog = new FileLogSink(logPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return Refuse(stderr, $"laneweaver: cannot write the log {logPath}: {e.Message}");
+            }
         }
 
         var console = new ConsoleFirstLineSink(stderr);
         var previousLevel = Log.MinimumLevel;
         Log.MinimumLevel = o.LogLevel;
-        Log.AddSink(fileLog);
+        if (fileLog != null) Log.AddSink(fileLog);
         Log.AddSink(console);
         try
         {
-            return new Session(o, script, dataDir, logPath, fileLog, console, stderr).Run();
+            if (readOnly != null)
+            {
+                Log.Warning($"laneweaver: data folder '{dataDir}': {readOnly}; playing on it, with changes kept in memory and saved once it can be written" +
+                    (fileLog == null ? "; the log goes to the console only" : ""));
+            }
+            return new Session(o, script, dataDir, logPath, fileLog, console, stdout, stderr).Run();
         }
         finally
         {
             Log.RemoveSink(console);
-            Log.RemoveSink(fileLog);
-            fileLog.Dispose();
+            if (fileLog != null)
+            {
+                Log.RemoveSink(fileLog);
+                fileLog.Dispose();
+            }
             Log.MinimumLevel = previousLevel;
         }
     }
@@ -104,8 +125,8 @@ internal static class GameRun
     }
 
     /// <summary>The part of a run that has a log: the store, the engine, the game and the frame loop.</summary>
-    sealed class Session(ProgramOptions o, Script? script, string dataDir, string logPath, FileLogSink fileLog,
-        ConsoleFirstLineSink console, TextWriter stderr)
+    sealed class Session(ProgramOptions o, Script? script, string dataDir, string logPath, FileLogSink? fileLog,
+        ConsoleFirstLineSink console, TextWriter stdout, TextWriter stderr)
     {
         volatile int signal;
 
@@ -158,7 +179,7 @@ internal static class GameRun
                 // One line for the user; the stack goes to the log file only.
                 Log.RemoveSink(console);
                 Log.Error($"unexpected {e}");
-                stderr.WriteLine($"laneweaver: unexpected error: {e.GetType().Name}: {FirstLine(e.Message)} (details in {logPath})");
+                stderr.WriteLine($"laneweaver: unexpected error: {e.GetType().Name}: {FirstLine(e.Message)}" + (fileLog != null ? $" (details in {logPath})" : ""));
                 stderr.Flush();
                 return ExitCodes.Failure;
             }
@@ -185,6 +206,11 @@ internal static class GameRun
                 engine.Frame(dt, render);
                 runner?.AfterFrame(engine);
                 frontend.EndFrame(engine);
+                if (o.ExitAfterFirstFrame)
+                {
+                    Bench.StartupBench.WriteMarker(stdout, engine);
+                    return ExitCodes.Ok;
+                }
                 if (runner is { Finished: true }) return runner.ExitCode;
                 if (frontend.CloseRequested || engine.Application.QuitRequested) return ExitCodes.Ok;
             }
@@ -209,7 +235,7 @@ internal static class GameRun
         {
             stderr.WriteLine(message);
             stderr.Flush();
-            fileLog.Write(LogLevel.Error, Log.Format(DateTime.Now, message));
+            fileLog?.Write(LogLevel.Error, Log.Format(DateTime.Now, message));
         }
     }
 

@@ -26,14 +26,7 @@ internal static class WindowMode
         return TryCreateRaylibFrontend(out frontend, out error);
     }
 
-    /// <summary>
-    /// The raylib window: <c>Laneweaver.Raylib.RaylibFrontend.TryCreate(out var f, out error)</c>. Until
-    /// that backend lands, window mode reports that it is missing.
-    /// </summary>
-    static bool TryCreateRaylibFrontend(out IFrontend? frontend, out string error)
-    {
-        frontend = null;
-        error = "no window backend in this build (use --headless to run without a window)";
-        return false;
-    }
+    /// <summary>The raylib window for the engine the program just made (the current one).</summary>
+    static bool TryCreateRaylibFrontend(out IFrontend? frontend, out string error) =>
+        Laneweaver.Raylib.RaylibFrontend.TryCreate(Laneweaver.Platform.Core.Engine.Current, out frontend, out error);
 }

@@ -47,6 +47,7 @@ public abstract class GameFixture : IDisposable
     public virtual void Dispose()
     {
         Log.RemoveSink(log);
+        Log.MinimumLevel = LogLevel.Info;
         Platform.App.Resources.Root = "";
         GameStatics.ResetAll();
     }

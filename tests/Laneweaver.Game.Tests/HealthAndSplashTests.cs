@@ -7,7 +7,7 @@ namespace Laneweaver.Game.Tests;
 
 public sealed class HealthAndSplashTests : GameFixture
 {
-    const string MainMenuMissing = "Scene 'MainMenu' couldn't be loaded";
+    string ActiveScene => engine.Scenes.GetActiveScene().name;
 
     [Fact]
     public void Default_channel_shows_the_notice_for_three_seconds_then_asks_for_the_main_menu()
@@ -26,14 +26,10 @@ public sealed class HealthAndSplashTests : GameFixture
         Assert.Equal("抵制不良游戏，拒绝盗版游戏。", Obj("health_line1").GetRequired<Text>().text);
 
         Seconds(2.9f);
-        Assert.Equal(0, CountLines(MainMenuMissing));
+        Assert.Equal("health", ActiveScene);
         Seconds(0.5f);
-        // Until the main menu exists, asking for it logs one line and changes nothing.
-        Assert.Equal(1, CountLines(MainMenuMissing));
-        Assert.Equal("health", engine.Scenes.GetActiveScene().name);
-        Assert.True(notice.IsAlive && notice.activeInHierarchy);
-        Seconds(2f);
-        Assert.Equal(1, CountLines(MainMenuMissing));
+        Assert.Equal("MainMenu", ActiveScene);
+        Assert.False(notice.IsAlive);
     }
 
     [Theory]
@@ -44,10 +40,11 @@ public sealed class HealthAndSplashTests : GameFixture
     {
         Install(new GameOptions { SimulatedHost = true, Channel = channel });
         GameSetup.StartScene(null);
+        var notice = Obj("HealthNotice");
         Frames(1);
-        Assert.False(Obj("HealthNotice").activeSelf);
+        Assert.False(notice.activeSelf);
         Assert.Equal(lang, PlayerPrefs.GetString("lang"));
-        Assert.Equal(1, CountLines(MainMenuMissing)); // asked at once
+        Assert.Equal("MainMenu", ActiveScene); // opened at once
         Assert.Equal(2, log.Texts.Count(t => t == "getChannel：xiaomi" || t == "getChannel：" + channel));
     }
 
@@ -85,9 +82,9 @@ public sealed class HealthAndSplashTests : GameFixture
         Assert.InRange(logo.color.a, 0.3f, 0.7f);
         Seconds(0.6f);
         Assert.Equal(1f, logo.color.a);
-        Assert.Equal(0, CountLines(MainMenuMissing));
+        Assert.Equal("Splash", ActiveScene);
         Seconds(1f);
-        Assert.Equal(1, CountLines(MainMenuMissing));
+        Assert.Equal("MainMenu", ActiveScene);
         Assert.Equal(-1, engine.Screen.sleepTimeout);
     }
 
@@ -99,8 +96,16 @@ public sealed class HealthAndSplashTests : GameFixture
         Frames(1);
         engine.Input.SetPointer(new Vector2(360, 640), true);
         Frames(1);
-        Assert.True(CountLines(MainMenuMissing) >= 1);
+        Assert.Equal("MainMenu", ActiveScene);
         Assert.False(engine.Application.QuitRequested);
+    }
+
+    [Fact]
+    public void The_back_key_on_the_splash_quits()
+    {
+        Install();
+        GameSetup.StartScene("Splash");
+        Frames(1);
         engine.Input.SetKey(Platform.Input.KeyCode.Escape, true);
         Frames(1);
         Assert.True(engine.Application.QuitRequested);

@@ -56,7 +56,9 @@ public sealed class HudTests : GameFixture
         Seconds(0.4f);
         t.gameObject.SetActive(false);
         Assert.Equal(at, t.transform.localPosition);
-        Seconds(1.5f);
+        Seconds(0.3f); // where the cut movement would still be under way
+        Assert.Equal(at, t.transform.localPosition);
+        Seconds(1.2f);
         Assert.Equal(at, t.transform.localPosition);
         Assert.False(t.gameObject.activeSelf);
 

@@ -373,6 +373,80 @@ public sealed class MeshBuilder
         return s.LengthSquared() > 1e-12f ? Vector2.Normalize(s) : segN[k];
     }
 
+    /// <summary>
+    /// A lumpy low-poly ball (foliage, rocks, snow): a subdivided icosahedron with each corner pushed
+    /// in or out by up to <paramref name="jitter"/>, flat-shaded.
+    /// </summary>
+    public MeshBuilder Blob(Vector3 center, Vector3 radii, int seed, float jitter = 0.15f, int subdivisions = 1, Color? shade = null)
+    {
+        var (verts, faces) = Icosphere(Math.Clamp(subdivisions, 0, 3));
+        var moved = new Vector3[verts.Count];
+        for (int i = 0; i < verts.Count; i++)
+        {
+            var v = verts[i];
+            float k = 1f + jitter * (Noise.Hash((int)MathF.Round(v.X * 1000f), (int)MathF.Round(v.Y * 1000f) * 7 + (int)MathF.Round(v.Z * 1000f), seed) * 2f - 1f);
+            moved[i] = center + v * radii * k;
+        }
+        var top = Colour; var bottom = shade ?? Colour;
+        for (int f = 0; f < faces.Count; f += 3)
+        {
+            var a = moved[faces[f]]; var bb = moved[faces[f + 1]]; var c = moved[faces[f + 2]];
+            var n = Vector3.Cross(bb - a, c - a);
+            if (n.LengthSquared() < 1e-14f) continue;
+            n = Vector3.Normalize(n);
+            var mid = (a + bb + c) / 3f - center;
+            if (Vector3.Dot(n, mid) < 0f) n = -n;
+            float h = Math.Clamp(0.5f + 0.5f * mid.Y / MathF.Max(radii.Y, 1e-4f), 0f, 1f);
+            Colour = Color.Lerp(bottom, top, h);
+            int ia = Vertex(a, n, new(0, 0)), ib = Vertex(bb, n, new(1, 0)), ic = Vertex(c, n, new(0, 1));
+            Tri(ia, ib, ic);
+        }
+        Colour = top;
+        return this;
+    }
+
+    static readonly Dictionary<int, (List<Vector3>, List<int>)> icospheres = new();
+
+    static (List<Vector3> verts, List<int> faces) Icosphere(int level)
+    {
+        lock (icospheres)
+        {
+            if (icospheres.TryGetValue(level, out var cached)) return cached;
+            float t = (1f + MathF.Sqrt(5f)) / 2f;
+            var v = new List<Vector3>
+            {
+                new(-1, t, 0), new(1, t, 0), new(-1, -t, 0), new(1, -t, 0), new(0, -1, t), new(0, 1, t),
+                new(0, -1, -t), new(0, 1, -t), new(t, 0, -1), new(t, 0, 1), new(-t, 0, -1), new(-t, 0, 1),
+            };
+            for (int i = 0; i < v.Count; i++) v[i] = Vector3.Normalize(v[i]);
+            var f = new List<int> { 0,11,5, 0,5,1, 0,1,7, 0,7,10, 0,10,11, 1,5,9, 5,11,4, 11,10,2, 10,7,6, 7,1,8,
+                                    3,9,4, 3,4,2, 3,2,6, 3,6,8, 3,8,9, 4,9,5, 2,4,11, 6,2,10, 8,6,7, 9,8,1 };
+            for (int l = 0; l < level; l++)
+            {
+                var mids = new Dictionary<(int, int), int>();
+                int Mid(int a, int b)
+                {
+                    var key = a < b ? (a, b) : (b, a);
+                    if (mids.TryGetValue(key, out int m)) return m;
+                    v.Add(Vector3.Normalize((v[a] + v[b]) * 0.5f));
+                    mids[key] = v.Count - 1;
+                    return v.Count - 1;
+                }
+                var nf = new List<int>(f.Count * 4);
+                for (int i = 0; i < f.Count; i += 3)
+                {
+                    int a = f[i], b = f[i + 1], c = f[i + 2];
+                    int ab = Mid(a, b), bc = Mid(b, c), ca = Mid(c, a);
+                    nf.AddRange(new[] { a, ab, ca, b, bc, ab, c, ca, bc, ab, bc, ca });
+                }
+                f = nf;
+            }
+            var result = (v, f);
+            icospheres[level] = result;
+            return result;
+        }
+    }
+
     // ---- extrusions ----
 
     /// <summary>

@@ -67,7 +67,7 @@ public static class EnvironmentLook
         Shoulder = H(0xB8C2CC), Curb = H(0xFFFFFF), CurbAlt = H(0xD04040),
         Verge = H(0xEEF3F8), VergeDark = H(0xD2DEEA), Ground = H(0xE6EEF5),
         Foliage = H(0x2E5E48), FoliageDark = H(0x1F4535), Trunk = H(0x5A4030), Rock = H(0x7D8590), PropAccent = H(0xD8453B),
-        Silhouette = H(0xA9B8C8), SilhouetteNear = H(0xD5DFEA),
+        Silhouette = H(0x7E90A8), SilhouetteNear = H(0xC4D2E0),
         Sky = H(0x8FA3B8), Horizon = H(0xD8E2EC), FogStart = 45f, FogEnd = 200f,
         LightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.6f)),
         Light = H(0xE8EEF6), Ambient = H(0xA4B2C4), Sun = H(0xF4F6FA), Cloud = H(0xE4EAF0),

@@ -3,7 +3,10 @@ using Laneweaver.Platform.Rendering;
 
 namespace Laneweaver.Game.Content;
 
-/// <summary>Textures painted in code, each made once and shared.</summary>
+/// <summary>
+/// Textures painted in code, each made once and shared. Mesh uvs follow the backend: v runs up the
+/// picture, v = 1 being its first (top) row.
+/// </summary>
 public static class Textures
 {
     /// <summary>Metres of road one repeat of the road texture covers (one dash and one gap).</summary>
@@ -36,7 +39,7 @@ public static class Textures
     public static Texture2D SandNoise => Ground(EnvironmentKind.Desert);
     public static Texture2D SnowNoise => Ground(EnvironmentKind.Snow);
 
-    /// <summary>A coin face: an embossed star in a ring, light on white, to multiply with gold; the corners are plain white.</summary>
+    /// <summary>A coin face: rings and a soft sheen, light on white, to multiply with gold; the corners are plain white.</summary>
     public static Texture2D CoinFace => coinFace.Value;
 
     /// <summary>Red and white diagonal stripes (the barrier).</summary>
@@ -92,7 +95,7 @@ public static class Textures
                     {
                         if (Band(ux, at - 0.12f, 0.11f) || Band(ux, at + 0.12f, 0.11f)) { paint = 1f; line = p.CentreLine; }
                     }
-                    else if (Band(ux, at, 0.14f) && vz < 4f) { paint = 1f; line = p.LaneLine; }
+                    else if (Band(ux, at, 0.14f) && vz >= 4f && vz < 8f) { paint = 1f; line = p.LaneLine; } // the dash sits mid-repeat, so the repeat seam falls in a gap
                 }
                 if (paint > 0f)
                 {
@@ -194,10 +197,9 @@ public static class Textures
         c.Fill(IconCanvas.Circle(mid, 0.5f), new Color(0.92f, 0.88f, 0.8f));
         c.Fill(IconCanvas.Ring(mid, 0.4f, 0.035f), new Color(1f, 1f, 0.96f));
         c.Fill(IconCanvas.Ring(mid, 0.44f, 0.012f), new Color(0.7f, 0.62f, 0.5f));
-        // an embossed star: a lit upper-left and a shaded lower-right
-        c.Fill(IconCanvas.Star(mid + new Vector2(0.012f), 0.3f, 0.13f), new Color(0.66f, 0.58f, 0.44f));
-        c.Fill(IconCanvas.Star(mid - new Vector2(0.008f), 0.3f, 0.13f), new Color(1f, 0.99f, 0.94f));
-        c.Fill(IconCanvas.Star(mid, 0.22f, 0.095f), new Color(0.95f, 0.92f, 0.84f));
+        // a soft radial sheen; the coin's raised star is geometry, so the face reads the same from either side
+        c.Fill(IconCanvas.Circle(mid, 0.36f), new Color(1f, 0.98f, 0.9f), new Color(0.86f, 0.8f, 0.7f), 0.14f, 0.86f);
+        c.Fill(IconCanvas.Circle(mid, 0.3f), new Color(0.96f, 0.93f, 0.86f));
         var tex = c.ToTexture("coin-face");
         // the corner stays plain white: the coin's rim samples it
         return tex;

@@ -119,7 +119,6 @@ public sealed class SimulatedHost : HostActivity, IJavaBridge
     /// </summary>
     public bool SendMessage(string objectName, string method)
     {
-        Log.Debug("host message " + objectName + "." + method);
         var target = GameObject.Find(objectName);
         if (target == null)
         {

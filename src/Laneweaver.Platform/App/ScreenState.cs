@@ -13,6 +13,8 @@ public sealed class ScreenState
 
     /// <summary>Raised when the game asks for a resolution; the window backend applies it.</summary>
     public event Action<int, int, bool>? ResolutionRequested;
+    /// <summary>The desktop window behind the screen (fullscreen, placement, pacing); null headless.</summary>
+    public IDesktopWindow? Window { get; set; }
     /// <summary>Writes the current frame to a PNG file; set by the backend. Returns false on failure.</summary>
     public Func<string, bool>? Capture { get; set; }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Laneweaver.Platform.App;
 using Laneweaver.Platform.Audio;
 using Laneweaver.Platform.Input;
@@ -17,7 +18,7 @@ namespace Laneweaver.Platform.Core;
 /// game's static facades (time, input, scenes, physics) read it.
 ///
 /// One frame, in order:
-///   1. input (the backend has filled <see cref="Input"/>), interface pointer events;
+///   1. input (the backend has filled <see cref="Input"/>; its layer maps keys), interface pointer events;
 ///   2. pending Starts; physics steps as scaled time allows, capped per frame, each step running the
 ///      physics-step callbacks and then the simulation with its contact callbacks;
 ///   3. pending Starts; the frame update;
@@ -53,6 +54,8 @@ public sealed class Engine
     public Exception? LastException { get; private set; }
     /// <summary>Tests set this so that a fault in a callback fails the test at once.</summary>
     public bool RethrowCallbackExceptions { get; set; }
+    /// <summary>Where the last frame's time went; measured only while switched on (the benchmark does).</summary>
+    public FrameTimings FrameStats { get; } = new();
 
     public Engine(int screenWidth = 720, int screenHeight = 1280)
     {
@@ -77,6 +80,8 @@ public sealed class Engine
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds; <paramref name="render"/> draws it.</summary>
     public void Frame(float unscaledDelta, Action<Engine>? render = null)
     {
+        bool timed = FrameStats.Enabled;
+        long t0 = timed ? Stopwatch.GetTimestamp() : 0;
         if (!float.IsFinite(unscaledDelta) || unscaledDelta < 0f) unscaledDelta = 0f;
         unscaledDelta = MathF.Min(unscaledDelta, Time.MaximumDeltaTime);
         Time.frameCount++;
@@ -85,6 +90,7 @@ public sealed class Engine
         float dt = unscaledDelta * Time.timeScale;
         Time.deltaTime = dt;
 
+        Input.BeginFrame(unscaledDelta);
         Interface.DispatchPointer();
 
         Lifecycle.RunPendingStarts();
@@ -106,19 +112,25 @@ public sealed class Engine
             Lifecycle.RunPendingStarts();
         }
 
+        long t1 = timed ? Stopwatch.GetTimestamp() : 0;
+
         Time.ScaledTime += dt;
         Lifecycle.RunPendingStarts();
         Lifecycle.RunUpdates();
         Scheduler.Run();
         Tweens.Run(dt, unscaledDelta);
+        long t2 = timed ? Stopwatch.GetTimestamp() : 0;
         Lifecycle.RunLateUpdates();
         Render.Simulate(dt);
         Audio.Update(dt);
         Render.UpdateVisibility();
+        long t3 = timed ? Stopwatch.GetTimestamp() : 0;
         render?.Invoke(this);
+        long t4 = timed ? Stopwatch.GetTimestamp() : 0;
         Input.EndFrame();
 
         EndOfFrame();
+        if (timed) FrameStats.Record(t0, t1, t2, t3, t4, Stopwatch.GetTimestamp(), steps);
     }
 
     void EndOfFrame()
@@ -157,6 +169,38 @@ public sealed class Engine
 
     /// <summary>Makes this engine current again (tests that hold two engines).</summary>
     public void MakeCurrent() => current = this;
+}
+
+/// <summary>
+/// The phases of the last frame in <see cref="Stopwatch"/> ticks. Off by default: a switched-off frame
+/// pays one test of <see cref="Enabled"/>; a measured one reads the clock six times and allocates nothing.
+/// </summary>
+public sealed class FrameTimings
+{
+    public bool Enabled { get; set; }
+    /// <summary>Pointer events, pending starts and the physics steps with their callbacks.</summary>
+    public long PhysicsTicks { get; private set; }
+    /// <summary>The frame update, delayed calls, timed sequences and tweens.</summary>
+    public long UpdateTicks { get; private set; }
+    /// <summary>The after-frame update, effects, audio clocks and visibility.</summary>
+    public long LateTicks { get; private set; }
+    /// <summary>The backend's drawing.</summary>
+    public long RenderTicks { get; private set; }
+    /// <summary>End of frame: destroys, scene loads, the store's commit.</summary>
+    public long EndTicks { get; private set; }
+    public long TotalTicks { get; private set; }
+    public int PhysicsSteps { get; private set; }
+
+    internal void Record(long t0, long t1, long t2, long t3, long t4, long t5, int steps)
+    {
+        PhysicsTicks = t1 - t0;
+        UpdateTicks = t2 - t1;
+        LateTicks = t3 - t2;
+        RenderTicks = t4 - t3;
+        EndTicks = t5 - t4;
+        TotalTicks = t5 - t0;
+        PhysicsSteps = steps;
+    }
 }
 
 public sealed class CallbackException : Exception

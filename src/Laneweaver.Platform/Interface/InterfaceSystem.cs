@@ -40,6 +40,9 @@ public sealed class InterfaceSystem
 
     public int CanvasCount => canvases.Count;
 
+    /// <summary>The button under the pointer since the last pointer dispatch, or null (the window shows a hand over it).</summary>
+    public Button? HoveredButton => hoverButton != null && hoverButton.IsAlive && hoverButton.IsLive ? hoverButton : null;
+
     /// <summary>
     /// The pointer is over a raycast-target widget, or holds a press that began on one: 3D controls and
     /// scripts leave such touches to the interface.

@@ -17,6 +17,8 @@ internal struct Shape
     public Vector3 Min, Max;
     /// <summary>Smallest full extent: a body moving more than half of it in one step is swept.</summary>
     public float MinExtent;
+    /// <summary>A box whose axes lie along the world's (unturned, or turned half round): its bounds are its shape.</summary>
+    public bool Aligned;
 
     public void SetBox(Vector3 center, Quaternion rotation, Vector3 half)
     {
@@ -31,11 +33,16 @@ internal struct Shape
         Min = center - e;
         Max = center + e;
         MinExtent = 2f * MathF.Min(half.X, MathF.Min(half.Y, half.Z));
+        Aligned = MathF.Abs(AxisX.X) > AlignedCos && MathF.Abs(AxisY.Y) > AlignedCos && MathF.Abs(AxisZ.Z) > AlignedCos;
     }
+
+    /// <summary>Axes within about a quarter of a degree of each other count as one.</summary>
+    public const float AlignedCos = 0.99999f;
 
     public void SetSphere(Vector3 center, float radius)
     {
         IsSphere = true;
+        Aligned = false;
         Center = center;
         AxisX = Vector3.UnitX; AxisY = Vector3.UnitY; AxisZ = Vector3.UnitZ;
         Half = new Vector3(radius);
@@ -135,6 +142,7 @@ internal static class Geometry
     {
         c = default;
         Vector3 t = b.Center - a.Center;
+        if (a.Aligned && b.Aligned) return AlignedBoxes(a, b, t, tol, out c);
         float bestScore = float.MaxValue, bestDepth = 0f;
         Vector3 bestAxis = Vector3.UnitY;
         if (!Axis(a, b, t, a.AxisX, tol, false, ref bestScore, ref bestDepth, ref bestAxis)) return false;
@@ -143,6 +151,10 @@ internal static class Geometry
         if (!Axis(a, b, t, b.AxisX, tol, false, ref bestScore, ref bestDepth, ref bestAxis)) return false;
         if (!Axis(a, b, t, b.AxisY, tol, false, ref bestScore, ref bestDepth, ref bestAxis)) return false;
         if (!Axis(a, b, t, b.AxisZ, tol, false, ref bestScore, ref bestDepth, ref bestAxis)) return false;
+        // Boxes that share their up axis (upright or turned only about it, as nearly everything on a
+        // road is) have every edge axis zero or along a face axis already tried, and a face axis wins
+        // a tie with an edge axis: the answer is complete without them.
+        if (MathF.Abs(Vector3.Dot(a.AxisY, b.AxisY)) > Shape.AlignedCos) return Found(a, b, bestAxis, bestDepth, out c);
         if (!Axis(a, b, t, Vector3.Cross(a.AxisX, b.AxisX), tol, true, ref bestScore, ref bestDepth, ref bestAxis)) return false;
         if (!Axis(a, b, t, Vector3.Cross(a.AxisX, b.AxisY), tol, true, ref bestScore, ref bestDepth, ref bestAxis)) return false;
         if (!Axis(a, b, t, Vector3.Cross(a.AxisX, b.AxisZ), tol, true, ref bestScore, ref bestDepth, ref bestAxis)) return false;
@@ -152,8 +164,33 @@ internal static class Geometry
         if (!Axis(a, b, t, Vector3.Cross(a.AxisZ, b.AxisX), tol, true, ref bestScore, ref bestDepth, ref bestAxis)) return false;
         if (!Axis(a, b, t, Vector3.Cross(a.AxisZ, b.AxisY), tol, true, ref bestScore, ref bestDepth, ref bestAxis)) return false;
         if (!Axis(a, b, t, Vector3.Cross(a.AxisZ, b.AxisZ), tol, true, ref bestScore, ref bestDepth, ref bestAxis)) return false;
-        c.Normal = bestAxis;
-        c.Depth = bestDepth;
+        return Found(a, b, bestAxis, bestDepth, out c);
+    }
+
+    /// <summary>
+    /// Two boxes along the world axes: the separating-axis test over the three world axes (every face
+    /// axis of either box is one of them), on the half extents of their bounds; the same answer,
+    /// a fraction of the work.
+    /// </summary>
+    static bool AlignedBoxes(in Shape a, in Shape b, Vector3 t, float tol, out Contact c)
+    {
+        c = default;
+        Vector3 reach = (a.Max - a.Min + b.Max - b.Min) * 0.5f;
+        Vector3 overlap = reach - Vector3.Abs(t);
+        if (overlap.X < -tol || overlap.Y < -tol || overlap.Z < -tol) return false;
+        // Least penetration, the first axis winning a tie, as the general test orders them.
+        Vector3 axis;
+        float depth;
+        if (overlap.X <= overlap.Y && overlap.X <= overlap.Z) { axis = t.X < 0f ? -Vector3.UnitX : Vector3.UnitX; depth = overlap.X; }
+        else if (overlap.Y <= overlap.Z) { axis = t.Y < 0f ? -Vector3.UnitY : Vector3.UnitY; depth = overlap.Y; }
+        else { axis = t.Z < 0f ? -Vector3.UnitZ : Vector3.UnitZ; depth = overlap.Z; }
+        return Found(a, b, axis, depth, out c);
+    }
+
+    static bool Found(in Shape a, in Shape b, Vector3 axis, float depth, out Contact c)
+    {
+        c.Normal = axis;
+        c.Depth = depth;
         c.Point = (ClosestPointOnBox(b, a.Center) + ClosestPointOnBox(a, b.Center)) * 0.5f;
         return true;
     }

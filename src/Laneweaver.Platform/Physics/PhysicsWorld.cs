@@ -56,6 +56,7 @@ public sealed class PhysicsWorld
     EventKind pendingKind;
     Collider? pendingOther;
     Collision? pendingCollision;
+    readonly Collision collisionRecord = new();
     static readonly Action<Behaviour> deliverPending = static b => b.gameObject.Engine.Physics.DeliverPending(b);
 
     public Vector3 gravity { get; set; } = new(0, -9.81f, 0);
@@ -336,7 +337,9 @@ public sealed class PhysicsWorld
             if (!Geometry.Sweep(m.Shape, mStart, o.Shape, oStart, d, shrink, out float tin, out _, out Vector3 n)) continue;
             if (trigger)
             {
-                sweptTriggers.Add(new SweptTrigger(a, b, MathF.Max(tin, 0f)));
+                // Already inside at the start means a move between steps (a transform driven per frame)
+                // put it there: only a body that gets in during the step can have gone right through.
+                if (tin >= 0f) sweptTriggers.Add(new SweptTrigger(a, b, tin));
                 continue;
             }
             if (tin < 0f) continue; // already in contact at the start: the contact pass resolves it
@@ -519,13 +522,13 @@ public sealed class PhysicsWorld
         Collision? collision = null;
         if (e.Kind == EventKind.CollisionEnter)
         {
-            collision = new Collision
-            {
-                collider = other,
-                point = e.Point,
-                normal = selfIsA ? -e.Normal : e.Normal,
-                relativeVelocity = selfIsA ? e.RelativeVelocity : -e.RelativeVelocity,
-            };
+            // One record, refilled for every contact, so a crash allocates nothing: as usual, the
+            // collision handed to a callback is valid during that callback only.
+            collision = collisionRecord;
+            collision.collider = other;
+            collision.point = e.Point;
+            collision.normal = selfIsA ? -e.Normal : e.Normal;
+            collision.relativeVelocity = selfIsA ? e.RelativeVelocity : -e.RelativeVelocity;
         }
         for (int i = 0; i < recipients.Count; i++)
         {

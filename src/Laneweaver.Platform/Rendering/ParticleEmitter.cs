@@ -86,6 +86,8 @@ public sealed class ParticleEmitter : Renderer, IFrameSimulated
     public bool collides { get; set; }
     /// <summary>Layers whose colliders particles hit.</summary>
     public int collisionLayers { get; set; } = ~0;
+    /// <summary>Drawn by adding light (sparks, flames, glows) rather than blending over (smoke, dust).</summary>
+    public bool additive { get; set; }
 
     public int maxParticles
     {

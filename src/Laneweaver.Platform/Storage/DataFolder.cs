@@ -3,16 +3,20 @@ namespace Laneweaver.Platform.Storage;
 /// <summary>The user's data folder could not be found, created or written.</summary>
 public sealed class DataFolderException : Exception
 {
-    public DataFolderException(string path, string reason, Exception? inner = null)
+    public DataFolderException(string path, string reason, Exception? inner = null, bool readOnly = false)
         : base($"cannot use data folder '{path}': {reason}", inner)
     {
         FolderPath = path;
         Reason = reason;
+        ReadOnly = readOnly;
     }
 
     public string FolderPath { get; }
 
     public string Reason { get; }
+
+    /// <summary>True when the folder is there but cannot be written: what it holds can still be read.</summary>
+    public bool ReadOnly { get; }
 }
 
 /// <summary>Finds and prepares the folder that holds the store and the log.</summary>
@@ -103,7 +107,7 @@ public static class DataFolder
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new DataFolderException(path, "it is not writable (" + ex.Message + ")", ex);
+            throw new DataFolderException(path, "it is not writable (" + ex.Message + ")", ex, readOnly: true);
         }
     }
 }

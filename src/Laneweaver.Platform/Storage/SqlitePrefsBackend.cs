@@ -35,17 +35,15 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
     private readonly Dictionary<string, PrefValue> _loaded = new(StringComparer.Ordinal);
 
     private SqliteConnection? _connection;
-    private SqliteCommand? _begin;
-    private SqliteCommand? _commit;
-    private SqliteCommand? _rollback;
-    private SqliteCommand? _upsert;
-    private SqliteCommand? _delete;
-    private SqliteCommand? _deleteAll;
-    private SqliteParameter? _upsertKey;
-    private SqliteParameter? _upsertType;
-    private SqliteParameter? _upsertValue;
-    private SqliteParameter? _deleteKey;
+    private SqliteWriteStatements? _statements;
     private bool _disposed;
+
+    // A file found at opening that could not be read is never written: one that could not be moved
+    // aside is moved on a later commit before a fresh store starts, and one that could not even be
+    // opened (no values were loaded from it) is left as it is for this whole process, since writing
+    // values computed from defaults into it would replace the player's own.
+    private string? _unreadableInPlace;
+    private bool _unreadAtStart;
 
     /// <summary>Opens (or creates) <c>prefs.db</c> in <paramref name="folder"/>, creating the folder.</summary>
     public SqlitePrefsBackend(string folder)
@@ -100,6 +98,17 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
 
         if (_connection is null)
         {
+            if (_unreadAtStart)
+            {
+                throw new IOException($"{FilePath} could not be read when the store opened, so it is not written over");
+            }
+
+            if (_unreadableInPlace is { } why)
+            {
+                MovedAsidePath = MoveAside(why, quiet: true) ?? throw new IOException($"{FilePath} cannot be read ({why}) and cannot be moved aside yet");
+                _unreadableInPlace = null;
+            }
+
             // Later opens never move the file aside: the cache above may hold values that only the file has.
             OpenResult result = TryOpenForWriting(verifyAndLoad: false, out string reason);
             if (result != OpenResult.Ok)
@@ -110,12 +119,12 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
 
         try
         {
-            _begin!.ExecuteNonQuery();
+            _statements!.Begin();
             try
             {
                 for (int i = 0; i < changes.Count; i++)
                 {
-                    Apply(changes[i]);
+                    _statements.Apply(changes[i]);
                 }
 
                 if (FailWrites)
@@ -123,7 +132,7 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
                     throw new SqliteException("database or disk is full (simulated)", 13);
                 }
 
-                _commit!.ExecuteNonQuery();
+                _statements.Commit();
             }
             catch
             {
@@ -177,10 +186,11 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
         OpenResult inspected = Inspect(out string reason);
         if (inspected == OpenResult.Unreadable)
         {
-            MovedAsidePath = MoveAside(reason);
+            MovedAsidePath = MoveAside(reason, quiet: false);
             if (MovedAsidePath is null)
             {
-                // Left in place, untouched: later commits fail on it and the values stay in memory.
+                // Left in place, untouched: later commits try to move it again, and the values stay in memory.
+                _unreadableInPlace = reason;
                 return;
             }
         }
@@ -190,13 +200,67 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
         }
 
         // Failing here is not logged: the store warns once when its first write cannot be committed.
-        TryOpenForWriting(verifyAndLoad: inspected == OpenResult.Unavailable, out _);
+        OpenResult opened = TryOpenForWriting(verifyAndLoad: inspected == OpenResult.Unavailable, out string openProblem);
+        if (opened == OpenResult.Unreadable)
+        {
+            // Readable only through a writable connection, and not a store: the same as above.
+            MovedAsidePath = MoveAside(openProblem, quiet: false);
+            if (MovedAsidePath is null)
+            {
+                _unreadableInPlace = openProblem;
+                return;
+            }
+
+            TryOpenForWriting(verifyAndLoad: false, out _);
+        }
+        else if (opened == OpenResult.Unavailable && inspected == OpenResult.Unavailable && File.Exists(FilePath))
+        {
+            _unreadAtStart = true;
+        }
     }
 
     /// <summary>Checks the file read-only and loads its values into <see cref="_loaded"/>.</summary>
     private OpenResult Inspect(out string reason)
     {
+        OpenResult result = Inspect(_readOnlyConnectionString, out reason, out int code);
+        if (result == OpenResult.Unavailable && code is 8 /* SQLITE_READONLY */ or 14 /* SQLITE_CANTOPEN */ && !HasLog())
+        {
+            // A write-ahead-log file cannot be read where its shared-memory index cannot be created (a
+            // read-only folder). With no log beside it, the main file alone holds every committed
+            // value, and it can be read as a file that does not change.
+            string immutable = new SqliteConnectionStringBuilder
+            {
+                DataSource = new Uri(FilePath).AbsoluteUri + "?immutable=1",
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+            }.ToString();
+            OpenResult retried = Inspect(immutable, out string second, out _);
+            if (retried != OpenResult.Unavailable)
+            {
+                reason = second;
+                return retried;
+            }
+        }
+
+        return result;
+    }
+
+    private bool HasLog()
+    {
+        try
+        {
+            return File.Exists(FilePath + "-wal") && new FileInfo(FilePath + "-wal").Length > 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
+    private OpenResult Inspect(string connectionString, out string reason, out int code)
+    {
         reason = string.Empty;
+        code = 0;
         try
         {
             if (!File.Exists(FilePath))
@@ -204,7 +268,7 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
                 return OpenResult.Ok;
             }
 
-            using var connection = new SqliteConnection(_readOnlyConnectionString);
+            using var connection = new SqliteConnection(connectionString);
             connection.Open();
             string? problem = CheckStructure(connection, createIfEmpty: false, out bool hasTable);
             if (problem is not null)
@@ -224,6 +288,7 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
         {
             _loaded.Clear();
             reason = ex.Message;
+            code = ex.SqliteErrorCode & 0xFF;
             return IsCorruption(ex) ? OpenResult.Unreadable : OpenResult.Unavailable;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
@@ -378,74 +443,13 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
         }
     }
 
-    private void PrepareCommands(SqliteConnection connection)
-    {
-        _begin = Prepared(connection, "BEGIN IMMEDIATE");
-        _commit = Prepared(connection, "COMMIT");
-        _rollback = connection.CreateCommand();
-        _rollback.CommandText = "ROLLBACK";
-
-        _upsert = connection.CreateCommand();
-        _upsert.CommandText =
-            "INSERT INTO prefs (key, type, value) VALUES ($key, $type, $value) " +
-            "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value";
-        _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
-        _upsertType = _upsert.Parameters.Add("$type", SqliteType.Text);
-        _upsertValue = _upsert.Parameters.Add(new SqliteParameter { ParameterName = "$value", Value = 0 });
-        _upsert.Prepare();
-
-        _delete = connection.CreateCommand();
-        _delete.CommandText = "DELETE FROM prefs WHERE key = $key";
-        _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
-        _delete.Prepare();
-
-        _deleteAll = Prepared(connection, "DELETE FROM prefs");
-    }
-
-    private static SqliteCommand Prepared(SqliteConnection connection, string sql)
-    {
-        SqliteCommand command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.Prepare();
-        return command;
-    }
-
-    private void Apply(PrefChange change)
-    {
-        switch (change.Kind)
-        {
-            case PrefChangeKind.Set:
-                _upsertKey!.Value = change.Key;
-                if (change.Value.Kind == PrefKind.Int)
-                {
-                    _upsertType!.Value = IntType;
-                    _upsertValue!.SqliteType = SqliteType.Integer;
-                    _upsertValue.Value = change.Value.IntValue;
-                }
-                else
-                {
-                    _upsertType!.Value = StringType;
-                    _upsertValue!.SqliteType = SqliteType.Text;
-                    _upsertValue.Value = change.Value.StringValue;
-                }
-
-                _upsert!.ExecuteNonQuery();
-                break;
-            case PrefChangeKind.Delete:
-                _deleteKey!.Value = change.Key;
-                _delete!.ExecuteNonQuery();
-                break;
-            default:
-                _deleteAll!.ExecuteNonQuery();
-                break;
-        }
-    }
+    private void PrepareCommands(SqliteConnection connection) => _statements = new SqliteWriteStatements(connection);
 
     private void TryRollback()
     {
         try
         {
-            _rollback?.ExecuteNonQuery();
+            _statements?.Rollback();
         }
         catch (SqliteException)
         {
@@ -455,14 +459,8 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
 
     private void CloseConnection()
     {
-        _begin?.Dispose();
-        _commit?.Dispose();
-        _rollback?.Dispose();
-        _upsert?.Dispose();
-        _delete?.Dispose();
-        _deleteAll?.Dispose();
-        _begin = _commit = _rollback = _upsert = _delete = _deleteAll = null;
-        _upsertKey = _upsertType = _upsertValue = _deleteKey = null;
+        _statements?.Dispose();
+        _statements = null;
         try
         {
             _connection?.Dispose();
@@ -476,7 +474,7 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
     }
 
     /// <summary>Moves the unreadable file and its companions aside; the new path, or null if that failed.</summary>
-    private string? MoveAside(string reason)
+    private string? MoveAside(string reason, bool quiet)
     {
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string baseName = FilePath + ".unreadable-" + stamp;
@@ -501,7 +499,11 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"prefs store: {FilePath} could not be read ({reason}) and could not be moved to {aside} ({ex.Message}); values are kept in memory only");
+            if (!quiet)
+            {
+                Log.Warning($"prefs store: {FilePath} could not be read ({reason}) and could not be moved to {aside} ({ex.Message}); values are kept in memory only");
+            }
+
             return null;
         }
 

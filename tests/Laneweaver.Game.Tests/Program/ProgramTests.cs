@@ -49,12 +49,11 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
-    public void Help_prints_the_usage_on_stdout_and_bench_says_it_is_not_built()
+    public void Help_prints_the_usage_on_stdout()
     {
         Assert.Equal(0, Run("--help"));
         Assert.StartsWith("usage: laneweaver", stdout.ToString());
-        Assert.Equal(2, Run("bench", "--minutes", "1"));
-        Assert.Equal("bench: not built yet\n", stderr.ToString());
+        Assert.Equal("", stderr.ToString());
     }
 
     [Fact]

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Laneweaver.Platform.Core;
+using Laneweaver.Platform.Logging;
+using Laneweaver.Platform.Maths;
+using Laneweaver.Platform.Rendering;
+
+namespace Laneweaver.Game.World;
+
+/// <summary>
+/// Streams the road: every physics step it drops the segments that lie more than
+/// <see cref="screenWidthInPoints"/> behind the object it sits on (which travels with the rider) and,
+/// while no segment starts beyond that distance ahead, appends one segment at the far end.
+/// A segment's length is the local z scale of its direct child "floor"; its position is its centre.
+/// </summary>
+public partial class GroundController : Behaviour
+{
+    /// <summary>Segment templates; each has a direct child named "floor".</summary>
+    public List<Prefab> availableRooms = new();
+    /// <summary>Live segments, in the order they were added.</summary>
+    public List<GameObject> currentRooms = new();
+    /// <summary>Look-ahead and look-behind distance, measured from the main camera when first enabled.</summary>
+    public float screenWidthInPoints;
+
+    readonly List<GameObject> roomsToRemove = new(8);
+    bool warnedBadTemplate;
+
+    protected override void Start()
+    {
+        var cam = Camera.main;
+        if (cam != null) screenWidthInPoints = cam.orthographicSize * 30f * cam.aspect;
+    }
+
+    protected override void FixedUpdate() => GenerateRoomIfRequired();
+
+    /// <summary>The streaming step: removals first, then at most one new segment.</summary>
+    public void GenerateRoomIfRequired()
+    {
+        float playerZ = transform.position.Z;
+        float removeLimit = playerZ - screenWidthInPoints;
+        float addLimit = playerZ + screenWidthInPoints;
+        float farthestEnd = 0f;
+        bool addNeeded = true;
+        roomsToRemove.Clear();
+
+        for (int i = 0; i < currentRooms.Count; i++)
+        {
+            var room = currentRooms[i];
+            if (room == null || !room.IsAlive)
+            {
+                roomsToRemove.Add(room!);
+                continue;
+            }
+            float length = FloorLength(room);
+            float start = room.transform.position.Z - length * 0.5f;
+            float end = start + length;
+            if (start > addLimit) addNeeded = false;
+            if (end < removeLimit) roomsToRemove.Add(room);
+            farthestEnd = MathF.Max(farthestEnd, end);
+        }
+
+        for (int i = 0; i < roomsToRemove.Count; i++)
+        {
+            var room = roomsToRemove[i];
+            currentRooms.Remove(room);
+            if (room != null) GameObject.Destroy(room);
+        }
+        roomsToRemove.Clear();
+
+        if (addNeeded) AddRoom(farthestEnd);
+    }
+
+    /// <summary>Appends one segment, copied from a random template, starting at <paramref name="farhtestRoomEndX"/>.</summary>
+    public void AddRoom(float farhtestRoomEndX)
+    {
+        if (availableRooms.Count == 0) return;
+        int index = Rng.Range(0, availableRooms.Count);
+        var template = availableRooms[index];
+        if (template == null) return;
+        using (gameObject.Engine.Lifecycle.Batch())
+        {
+            var room = template.Instantiate();
+            float length = FloorLength(room);
+            if (!(length > 0f) || !float.IsFinite(length))
+            {
+                // Without a length the far end never moves and a copy would be added every step.
+                room.SetActive(false);
+                GameObject.Destroy(room);
+                if (!warnedBadTemplate) Log.Warning($"road segment '{template.name}' has no \"floor\" child with a positive z scale");
+                warnedBadTemplate = true;
+                return;
+            }
+            room.transform.position = new Vector3(0f, 3.5f, farhtestRoomEndX + length * 0.5f);
+            currentRooms.Add(room);
+        }
+    }
+
+    static float FloorLength(GameObject room)
+    {
+        var floor = room.transform.Find("floor");
+        return floor == null ? 0f : floor.localScale.Z;
+    }
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Laneweaver.Game.Ride;
+using Laneweaver.Game.World;
+using Laneweaver.Platform.Core;
+using Laneweaver.Platform.Logging;
+using Laneweaver.Platform.Physics;
+
+namespace Laneweaver.Game.Tests.World;
+
+public class RoadStreamingTests : WorldFixture
+{
+    GroundController Ground(Transform? carrier, params Prefab[] templates)
+    {
+        using (engine.Lifecycle.Batch())
+        {
+            var go = new GameObject("Ground", carrier);
+            return go.AddComponent(new GroundController { availableRooms = templates.ToList() });
+        }
+    }
+
+    static (float start, float end) Span(GameObject room)
+    {
+        float length = room.transform.Find("floor")!.localScale.Z;
+        float start = Z(room) - length * 0.5f;
+        return (start, start + length);
+    }
+
+    [Fact]
+    public void Segments_stream_end_to_end_one_per_step_and_go_behind_the_rider()
+    {
+        var bike = Rider();
+        MainCamera(bike.transform);
+        var ground = Ground(bike.transform, Segment(40f), Segment(60f));
+        var dropped = new List<GameObject>();
+
+        Steps(1);
+        Assert.Equal(300f, ground.screenWidthInPoints, 3);
+        Assert.Single(ground.currentRooms);
+        var first = ground.currentRooms[0];
+        Assert.Equal(0f, Span(first).start, 4);
+        Assert.Equal(new Vector2(0f, 3.5f), new Vector2(first.transform.position.X, first.transform.position.Y));
+
+        for (int frame = 0; frame < 1500; frame++)
+        {
+            var before = ground.currentRooms.ToList();
+            Steps(1);
+            int added = ground.currentRooms.Count(r => !before.Contains(r));
+            Assert.InRange(added, 0, 1);
+            dropped.AddRange(before.Where(r => !ground.currentRooms.Contains(r)));
+
+            float p = bike.transform.position.Z, w = ground.screenWidthInPoints;
+            for (int i = 0; i < ground.currentRooms.Count; i++)
+            {
+                var (start, end) = Span(ground.currentRooms[i]);
+                Assert.True(end >= p - w - 1f, $"segment ending at {end} is still there with the rider at {p}");
+                if (i > 0) Assert.Equal(Span(ground.currentRooms[i - 1]).end, start, 2);
+            }
+            if (frame > 60) Assert.True(Span(ground.currentRooms[^1]).end > p + w, "the road ends in sight");
+        }
+
+        Assert.True(bike.transform.position.Z > 700f);
+        Assert.NotEmpty(dropped);
+        Assert.All(dropped, r => Assert.False(r.IsAlive));
+        Assert.InRange(ground.currentRooms.Count, 10, 18);
+    }
+
+    [Fact]
+    public void A_segment_beyond_the_look_ahead_blocks_additions_and_one_ending_at_the_look_behind_stays()
+    {
+        MainCamera();
+        var carrier = new GameObject("Carrier");
+        carrier.transform.position = new Vector3(0f, 0f, 400f); // look-behind 100, look-ahead 700
+        var ground = Ground(carrier.transform, Segment(50f));
+        var behind = Segment(50f).Instantiate(new Vector3(0f, 3.5f, 75f), Quaternion.Identity); // ends at 100
+        var ahead = Segment(50f).Instantiate(new Vector3(0f, 3.5f, 800f), Quaternion.Identity); // starts at 775
+        ground.currentRooms.AddRange(new[] { behind, ahead });
+
+        Steps(3);
+        Assert.Equal(new[] { behind, ahead }, ground.currentRooms);
+
+        carrier.transform.position = new Vector3(0f, 0f, 400.5f);
+        Steps(1);
+        Assert.Equal(new[] { ahead }, ground.currentRooms);
+        Assert.False(behind.IsAlive);
+    }
+
+    [Fact]
+    public void The_far_end_is_measured_before_the_removals_of_the_same_step()
+    {
+        MainCamera();
+        var carrier = new GameObject("Carrier");
+        carrier.transform.position = new Vector3(0f, 0f, 400.5f);
+        var ground = Ground(carrier.transform, Segment(40f));
+        var behind = Segment(50f).Instantiate(new Vector3(0f, 3.5f, 75f), Quaternion.Identity); // ends at 100
+        ground.currentRooms.Add(behind);
+
+        Steps(1);
+        var added = Assert.Single(ground.currentRooms);
+        Assert.NotSame(behind, added);
+        Assert.Equal(100f, Span(added).start, 3);
+    }
+
+    [Fact]
+    public void Templates_without_a_floor_or_none_at_all_add_nothing()
+    {
+        MainCamera();
+        var noFloor = Ground(null, Segment(50f, withFloor: false));
+        var empty = Ground(null);
+        Steps(10);
+        Assert.Empty(noFloor.currentRooms);
+        Assert.Empty(empty.currentRooms);
+        Assert.Equal(1, CountLines("has no \"floor\" child"));
+        Assert.Null(engine.Registry.FindAnyByName("segment"));
+    }
+}
+
+public class StreamingAllocationTests : WorldFixture
+{
+    [Fact]
+    public void Streaming_steps_allocate_nothing_once_the_road_and_traffic_are_in_place()
+    {
+        MainCamera();
+        var carrier = new GameObject("Carrier");
+        using (engine.Lifecycle.Batch())
+        {
+            carrier.AddComponent(new GroundController { availableRooms = { Segment(50f) } });
+            carrier.AddComponent(new TrafficGenerator
+            {
+                availableObjects = { Marker() },
+                objectsMinDistance = 20f, objectsMaxDistance = 40f, objectsMinZ = -8f, objectsMaxZ = 8f,
+            });
+        }
+        Steps(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Steps(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -1,0 +1,152 @@
+using System.Globalization;
+using System.Numerics;
+using Laneweaver.Game;
+using Laneweaver.Game.Ride;
+using Laneweaver.Platform.App;
+using Laneweaver.Platform.Core;
+using Laneweaver.Platform.Logging;
+using Laneweaver.Platform.Maths;
+using Laneweaver.Platform.Scripting;
+using Laneweaver.Platform.Storage;
+
+namespace Laneweaver.Reliability;
+
+/// <summary>
+/// One simulated hour of the endless highway ride (scene 4), headless: the live objects stay
+/// bounded, managed memory after a full collection stays within 10 % of where it settled, and
+/// nothing drifts so far from the origin that float positions lose a millimetre (the bike and the
+/// camera keep a steady offset at the far end as at the start). Skipped until scene 4 is registered.
+/// </summary>
+public sealed class LongRideItem : Item
+{
+    public override string Name => "ride";
+
+    const int EndlessHighway = 4;
+
+    // Float spacing reaches 1 mm at 8192 m from the origin.
+    const float MillimetreRange = 8192f;
+
+    public override string Run(ItemContext context)
+    {
+        if (!GameScenes.Has(EndlessHighway))
+            return context.Skip("ride: skipped: scene 4 (endless highway) is not registered yet; the one-hour ride runs once it is");
+
+        int minutes = context.IntOption("ride-minutes", 60);
+        const int warmMinutes = 5;
+        GameStatics.ResetAll();
+        Resources.Root = "";
+        var previousStore = PlayerPrefs.Store;
+        PlayerPrefs.Store = PrefsStore.CreateInMemory();
+        var errors = new FirstErrorsSink();
+        Log.AddSink(errors);
+        try
+        {
+            Rng.InitState(context.Seed);
+            var engine = new Engine(HeadlessFrontend.Width, HeadlessFrontend.Height);
+            engine.Application.persistentDataPath = context.NewFolder("data");
+            using var frontend = new HeadlessFrontend(engine);
+            GameSetup.Install(engine, new GameOptions());
+            GameSetup.StartScene(EndlessHighway.ToString(CultureInfo.InvariantCulture));
+            var random = new Random(context.Seed);
+            var runner = new ScriptRunner("ride");
+            var render = (Action<Engine>)frontend.Render;
+
+            const int perMinute = 60 * 60;
+            long warmMemory = 0;
+            int warmObjects = 0, maxObjects = 0, objectsAtEnd = 0;
+            float farthest = 0f;
+            int endedAt = -1, lastDistance = 0, stalledMinutes = 0;
+            var offsetStart = new Jitter();
+            var offsetEnd = new Jitter();
+            for (int minute = 1; minute <= minutes; minute++)
+            {
+                for (int f = 0; f < perMinute; f++)
+                {
+                    if (runner.Finished)
+                    {
+                        // Weaving across the lanes, with nitrous now and then, as a player would.
+                        runner.Add(ScriptCommand.Tilt(Math.Round(random.NextDouble() * 1.6 - 0.8, 2)));
+                        if (random.Next(6) == 0) runner.Add(ScriptCommand.KeyTap(Platform.Input.KeyCode.UpArrow));
+                        runner.Add(ScriptCommand.Frames(random.Next(20, 120)));
+                    }
+
+                    runner.BeforeFrame(engine);
+                    engine.Frame(HeadlessFrontend.FrameSeconds, render);
+                    runner.AfterFrame(engine);
+                    if (engine.ExceptionCount > 0)
+                        throw new CheckFailed($"minute {minute}: a callback threw: {engine.LastException?.Message} (log: {string.Join(" | ", errors.First.Take(3))})");
+
+                    var all = engine.Registry.All;
+                    for (int i = 0; i < all.Count; i++)
+                    {
+                        if (!all[i].activeInHierarchy) continue;
+                        var p = all[i].transform.position;
+                        farthest = MathF.Max(farthest, MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z))));
+                    }
+
+                    var bike = GameObject.FindWithTag("Player");
+                    var camera = GameObject.FindWithTag("MainCamera");
+                    if (bike != null && camera != null)
+                    {
+                        var offset = camera.transform.position - bike.transform.position;
+                        if (minute == 2) offsetStart.Add(offset);
+                        if (minute == minutes) offsetEnd.Add(offset);
+                    }
+                }
+
+                if (GamePlayController.isGameEnded && endedAt < 0) endedAt = minute;
+                stalledMinutes = GamePlayController.distanceTravelled <= lastDistance ? stalledMinutes + 1 : 0;
+                lastDistance = GamePlayController.distanceTravelled;
+                int objects = engine.Registry.Count;
+                if (minute == warmMinutes)
+                {
+                    warmMemory = GC.GetTotalMemory(forceFullCollection: true);
+                    warmObjects = objects;
+                }
+
+                if (minute >= warmMinutes) maxObjects = Math.Max(maxObjects, objects);
+                objectsAtEnd = objects;
+            }
+
+            long endMemory = GC.GetTotalMemory(forceFullCollection: true);
+            if (endedAt > 0) context.Fail($"the ride ended at minute {endedAt}, so the hour was not ridden (the driving script needs to keep the bike going)");
+            if (stalledMinutes > 2) context.Fail($"the bike made no distance in the last {stalledMinutes} minutes");
+            if (minutes > warmMinutes)
+            {
+                double growth = (endMemory - warmMemory) / (double)Math.Max(1, warmMemory);
+                if (growth > 0.10) context.Fail($"managed memory grew {growth:P0} from minute {warmMinutes} ({warmMemory / 1024} KiB) to the end ({endMemory / 1024} KiB)");
+                if (maxObjects > warmObjects * 1.2 + 50) context.Fail($"live objects grew from {warmObjects} at minute {warmMinutes} to {maxObjects}");
+            }
+
+            if (farthest >= MillimetreRange && !offsetEnd.SteadyAs(offsetStart))
+                context.Fail($"objects went {farthest:0} m from the origin, where a float position is coarser than 1 mm, and the camera's offset from the bike jitters by {offsetEnd.Worst * 1000:0.00} mm (at the start {offsetStart.Worst * 1000:0.00} mm): rebase the world origin");
+
+            return $"ride: {minutes} simulated minutes of scene 4 ({minutes * perMinute} frames, {GamePlayController.distanceTravelled} m): live objects {warmObjects}..{maxObjects} (end {objectsAtEnd}), " +
+                   $"managed memory {warmMemory / 1024} KiB → {endMemory / 1024} KiB, farthest coordinate {farthest:0} m " +
+                   $"(camera–bike offset jitter {offsetStart.Worst * 1000:0.000} mm at the start, {offsetEnd.Worst * 1000:0.000} mm at the end), seed {context.Seed}";
+        }
+        finally
+        {
+            Log.RemoveSink(errors);
+            PlayerPrefs.Store = previousStore;
+            GameStatics.ResetAll();
+        }
+    }
+
+    /// <summary>How much a per-frame offset wobbles: the largest second difference seen.</summary>
+    sealed class Jitter
+    {
+        Vector3? a, b;
+
+        public float Worst { get; private set; }
+
+        public void Add(Vector3 c)
+        {
+            if (a is { } pa && b is { } pb) Worst = MathF.Max(Worst, (c - 2 * pb + pa).Length());
+            a = b;
+            b = c;
+        }
+
+        public bool SteadyAs(Jitter start) => Worst <= start.Worst + 0.001f;
+    }
+}
