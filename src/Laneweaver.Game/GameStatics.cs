@@ -37,6 +37,7 @@ public static class GameStatics
         World.StopTyreSript.ResetSharedStatics();
         World.RoadGenerator.ResetStatics();
         World.JustOneHeavyVechileOnScene.ResetStatics();
+        Desktop.DesktopShell.ResetStatics();
     }
 
     /// <summary>The ride counters and the main menu's choices, by "Class.field".</summary>

@@ -27,6 +27,11 @@ public sealed class ProgramOptions
     public bool? Rewards { get; init; }
     public float? VideoSeconds { get; init; }
     public bool Dev { get; init; }
+    /// <summary>The window's size from --window-size (0: remembered or default).</summary>
+    public int WindowWidth { get; init; }
+    public int WindowHeight { get; init; }
+    /// <summary>Where settings.json lives (--config-dir); null: the user's configuration folder.</summary>
+    public string? ConfigDir { get; init; }
     /// <summary>Hidden, for the bench's start-up figure: print the first-frame marker after the first frame and exit.</summary>
     public bool ExitAfterFirstFrame { get; init; }
 }
@@ -49,6 +54,9 @@ public static class CommandLine
           --data-dir DIR           keep the store and the log in DIR
                                    (default $XDG_DATA_HOME/laneweaver, else ~/.local/share/laneweaver)
           --seed N                 seed of the random source (an integer)
+          --config-dir DIR         keep settings.json in DIR (default $XDG_CONFIG_HOME/laneweaver,
+                                   else ~/.config/laneweaver; headless runs use it only when given)
+          --window-size WxH        open the window at this size, for example 1280x720
           --log FILE               write the log to FILE instead of laneweaver.log in the data folder
           --log-level info|debug   how much the log holds (default info)
           --scene NAME|INDEX       start in this scene instead of build index 0
@@ -73,7 +81,7 @@ public static class CommandLine
     static readonly HashSet<string> Valued = new(StringComparer.Ordinal)
     {
         "--script", "--data-dir", "--seed", "--log", "--log-level", "--scene", "--level", "--host", "--channel",
-        "--age", "--rewards", "--video-seconds",
+        "--age", "--rewards", "--video-seconds", "--config-dir", "--window-size",
     };
 
     public static ProgramOptions Parse(IReadOnlyList<string> args)
@@ -149,6 +157,17 @@ public static class CommandLine
             videoSeconds = s;
         }
 
+        int windowWidth = 0, windowHeight = 0;
+        if (Text("--window-size") is { } size)
+        {
+            var parts = size.Split('x', 'X');
+            if (parts.Length != 2
+                || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out windowWidth)
+                || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out windowHeight)
+                || windowWidth < 180 || windowHeight < 320 || windowWidth > 16384 || windowHeight > 16384)
+                throw new CommandLineException($"--window-size needs WIDTHxHEIGHT of at least 180x320, for example 540x960, not '{size}'");
+        }
+
         bool simulated = Choice("--host", "sim", "none") == "sim";
         if (!simulated)
         {
@@ -173,6 +192,9 @@ public static class CommandLine
             Age = Int("--age", 0),
             Rewards = Choice("--rewards", "on", "off") switch { "on" => true, "off" => false, _ => null },
             VideoSeconds = videoSeconds,
+            WindowWidth = windowWidth,
+            WindowHeight = windowHeight,
+            ConfigDir = Text("--config-dir"),
         };
     }
 }

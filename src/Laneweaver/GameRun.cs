@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Laneweaver.Game;
+using Laneweaver.Game.Desktop;
 using Laneweaver.Platform.App;
 using Laneweaver.Platform.Core;
 using Laneweaver.Platform.Logging;
@@ -124,6 +125,22 @@ internal static class GameRun
         return g;
     }
 
+    /// <summary>
+    /// The window the run asks for: --window-size, else the size and place remembered in the settings
+    /// (the default size, centred, when there are none), fullscreen as it was, and the frame pacing.
+    /// </summary>
+    public static Platform.App.WindowRequest WindowRequestFor(ProgramOptions o, DesktopSettings settings)
+    {
+        if (o.WindowWidth > 0)
+            return new Platform.App.WindowRequest { Width = o.WindowWidth, Height = o.WindowHeight, FrameLimit = settings.FrameLimit };
+        var p = settings.Window;
+        return new Platform.App.WindowRequest
+        {
+            Width = p?.Width ?? 0, Height = p?.Height ?? 0, X = p?.X, Y = p?.Y,
+            Fullscreen = settings.Fullscreen, FrameLimit = settings.FrameLimit,
+        };
+    }
+
     /// <summary>The part of a run that has a log: the store, the engine, the game and the frame loop.</summary>
     sealed class Session(ProgramOptions o, Script? script, string dataDir, string logPath, FileLogSink? fileLog,
         ConsoleFirstLineSink console, TextWriter stdout, TextWriter stderr)
@@ -136,6 +153,7 @@ internal static class GameRun
             using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
             PrefsStore? store = null;
             IFrontend? frontend = null;
+            DesktopShell? shell = null;
             try
             {
                 store = new PrefsStore(new SqlitePrefsBackend(dataDir));
@@ -145,19 +163,32 @@ internal static class GameRun
                 Rng.InitState(seed);
                 Log.Debug($"seed {seed}, data folder {dataDir}");
 
+                // A window plays on the player's settings; a headless run only on those of a folder it is given.
+                SettingsFile? settingsFile = null;
+                var settings = new DesktopSettings();
+                if (!o.Headless || o.ConfigDir != null)
+                {
+                    settingsFile = new SettingsFile(SettingsFile.Locate(o.ConfigDir, Environment.GetEnvironmentVariable, OperatingSystem.IsWindows()));
+                    settings = settingsFile.Load();
+                }
+
                 var engine = new Engine(HeadlessFrontend.Width, HeadlessFrontend.Height);
                 engine.Application.persistentDataPath = dataDir;
                 if (o.Headless)
                 {
                     frontend = new HeadlessFrontend(engine);
                 }
-                else if (!WindowMode.TryCreateFrontend(out frontend, out string error) || frontend == null)
+                else if (!WindowMode.TryCreateFrontend(WindowRequestFor(o, settings), out frontend, out string error) || frontend == null)
                 {
                     Report($"laneweaver: {error}");
                     return ExitCodes.Failure;
                 }
 
                 GameSetup.Install(engine, ToGameOptions(o));
+                shell = DesktopShell.Install(engine, new DesktopShellOptions
+                {
+                    Settings = settings, File = settingsFile, ShowHelpOnFirstStart = !o.Headless,
+                });
                 if (o.Scene != null && engine.Scenes.Resolve(o.Scene) == null)
                 {
                     Report($"laneweaver: unknown scene '{o.Scene}' (--scene)");
@@ -185,6 +216,8 @@ internal static class GameRun
             }
             finally
             {
+                try { shell?.Shutdown(); }
+                catch (Exception e) { Log.Warning($"saving the settings failed: {e.Message}"); }
                 try { frontend?.Dispose(); }
                 catch (Exception e) { Log.Warning($"closing the frontend failed: {e.Message}"); }
                 store?.Dispose();

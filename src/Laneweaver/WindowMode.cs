@@ -14,7 +14,11 @@ internal static class WindowMode
         return "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (use --headless to run without a window)";
     }
 
-    public static bool TryCreateFrontend(out IFrontend? frontend, out string error)
+    /// <summary>A window of the default size, centred.</summary>
+    public static bool TryCreateFrontend(out IFrontend? frontend, out string error) =>
+        TryCreateFrontend(new WindowRequest(), out frontend, out error);
+
+    public static bool TryCreateFrontend(WindowRequest request, out IFrontend? frontend, out string error)
     {
         frontend = null;
         var problem = DisplayProblem();
@@ -23,10 +27,10 @@ internal static class WindowMode
             error = problem;
             return false;
         }
-        return TryCreateRaylibFrontend(out frontend, out error);
+        return TryCreateRaylibFrontend(request, out frontend, out error);
     }
 
     /// <summary>The raylib window for the engine the program just made (the current one).</summary>
-    static bool TryCreateRaylibFrontend(out IFrontend? frontend, out string error) =>
-        Laneweaver.Raylib.RaylibFrontend.TryCreate(Laneweaver.Platform.Core.Engine.Current, out frontend, out error);
+    static bool TryCreateRaylibFrontend(WindowRequest request, out IFrontend? frontend, out string error) =>
+        Laneweaver.Raylib.RaylibFrontend.TryCreate(Laneweaver.Platform.Core.Engine.Current, request, out frontend, out error);
 }

@@ -173,6 +173,7 @@ public static class MainMenuScene
 
         BuildAgeBadge(panel);
         ClassicMenuScene.AddEntryButton(panel, new Vector2(0f, -352f), new Vector2(460f, 92f));
+        Desktop.DesktopEntry.SettingsButton(panel, new Vector2(-24f, -124f), 78f, Anchor.TopRight);
 
         // The host's buttons, in one centred row that closes up around the hidden ones.
         var row = UiBuilder.Node(panel, "HostButtons", Anchor.Bottom, new Vector2(0f, 150f), new Vector2(700f, 76f)).transform;

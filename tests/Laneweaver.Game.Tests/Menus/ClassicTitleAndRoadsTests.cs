@@ -45,6 +45,18 @@ public sealed class ClassicTitleAndRoadsTests : ClassicMenuFixture
         Assert.True(engine.Application.QuitRequested);
     }
 
+    [Fact]
+    public void The_back_key_on_the_title_menu_quits()
+    {
+        Open();
+        engine.Input.SetKey(Platform.Input.KeyCode.Escape, true);
+        Frames(1);
+        Assert.False(engine.Application.QuitRequested); // on release, not on press
+        engine.Input.SetKey(Platform.Input.KeyCode.Escape, false);
+        Frames(1);
+        Assert.True(engine.Application.QuitRequested);
+    }
+
     void ToRoads()
     {
         Tap("Play");

@@ -66,8 +66,9 @@ public sealed class BenchTests : IDisposable
 
         // Ratios are computed in the run, from the value and the limit beside it.
         var vsEmpty = figures.GetProperty("simulation.vs_empty");
-        Assert.Equal(vsEmpty.GetProperty("value").GetDouble() / vsEmpty.GetProperty("limit").GetDouble(),
-            vsEmpty.GetProperty("ratio").GetDouble(), 3);
+        // The value and limit are written rounded, so the ratio is compared relatively.
+        double expectedRatio = vsEmpty.GetProperty("value").GetDouble() / vsEmpty.GetProperty("limit").GetDouble();
+        Assert.InRange(vsEmpty.GetProperty("ratio").GetDouble(), expectedRatio * 0.999, expectedRatio * 1.001);
         Assert.Equal(0.05, doc.RootElement.GetProperty("minutes").GetDouble());
 
         string table = stdout.ToString();

@@ -22,10 +22,10 @@ public sealed class LongRideTests : RideSceneFixture
             {
                 if (GamePlayController.isGameEnded)
                 {
-                    // Into the next ride, as a player would: the end menu's play again.
+                    // Into the next ride, as a player would: the game-over panel's retry.
                     crashes++;
                     Seconds(4f);
-                    Run("click PlayAgain\nwait 0.6\nclick resumeGame");
+                    Run("click OnRetryBtnClick\nframes 2\nclick resumeGame");
                     continue;
                 }
                 // The endless goal panel holds the ride; its button rides on.

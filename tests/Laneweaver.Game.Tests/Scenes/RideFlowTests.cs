@@ -137,12 +137,39 @@ public sealed class RideFlowTests : RideSceneFixture
         Assert.Equal(1, LinesWith("changeState8"));
         Assert.Equal(1, LinesWith("游戏结束"));
 
-        // The end menu's play-again restarts the same ride half a second later.
+        // The game-over reward panel comes with it, over the end menu; off Android its videos are
+        // granted at once, so its retry starts the same ride again.
+        Assert.True(Shown("gameOverRewardPanel"));
+        Seconds(2f);
+        var before = Controller;
+        Run("click OnRetryBtnClick\nframes 2");
+        Assert.NotSame(before, Controller);
+        Assert.Equal("Ride_highway_timed", engine.Scenes.GetActiveScene().name);
+        Assert.True(Shown("Startmessagepanel"));
+    }
+
+    [Fact]
+    public void Reaching_the_target_completes_the_level_and_the_end_menu_rides_again()
+    {
+        // A ride continued 29 m into level 1: one coin short of its target of 30.
+        PlayerPrefs.SetInt(Keys.Distance, 29);
+        StartRide(HighwayTimed, level: 1);
+        Run("click resumeGame\nframes 1");
+        Assert.Equal("1", TextOf("TargetText"));
+        PlaceCoins(20f);
+        RideUntil(() => Shown("CompletePanel"), 3f);
+
+        Assert.Equal(1, PlayerPrefs.GetInt("highwayt"));
+        Assert.True(Shown("GameEndMenu"));
+        Assert.False(Shown("gameOverRewardPanel"));
+        // The ride's own controls are put away under the end menu.
+        Assert.False(Shown("BrakeButton") || Shown("pauseIngame"));
+        Assert.Equal(0f, Bike.carSpeed);
+
         Seconds(2f);
         var before = Controller;
         Run("click PlayAgain\nwait 0.6");
         Assert.NotSame(before, Controller);
-        Assert.Equal("Ride_highway_timed", engine.Scenes.GetActiveScene().name);
         Assert.True(Shown("Startmessagepanel"));
     }
 

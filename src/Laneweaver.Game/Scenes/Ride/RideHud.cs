@@ -22,14 +22,16 @@ internal sealed class RideHudParts
 
 /// <summary>
 /// The ride's screen-space interface on "Canvas" (720 × 1280 reference, portrait): the HUD (coins
-/// and target, distance, clock or fuel bar or the close calls to go, the nitrous gauge, and the
-/// weapon controls as the canvas's first panel), the start panel with the mission, the pause
-/// panel, the fail and complete panels, the end-of-run score screen, the endless goal panel and the
-/// tilt tutorial. Panels that stop the ride cover the whole screen, so nothing under them can be
-/// pressed; the end screen leaves the bottom free for the touch panel's end buttons.
+/// and target, distance, clock or fuel bar or the close calls to go, the nitrous gauge, the prop
+/// buttons, and the weapon controls, the HUD being the canvas's first panel), the start panel with
+/// the mission, the pause panel, the fail and complete panels, the end-of-run score screen, the
+/// game-over reward panel, the endless goal panel and the tilt tutorial. Panels that stop the ride
+/// cover the whole screen, so nothing under them can be pressed; the end screen leaves the bottom
+/// free for the touch panel's end buttons (after a crash the reward panel comes over them).
 /// </summary>
 internal static class RideHud
 {
+    // The weapon controls stand in the right-hand column above the nitrous pedal; the nitrous gauge sits over the speedometer.
     static readonly Color PillColor = new(0.05f, 0.07f, 0.11f, 0.62f), Ink = Color.white, Soft = new(1f, 1f, 1f, 0.72f),
         Gold = Color.Hex(0xFFD040), Shade = new(0f, 0f, 0f, 0.55f), Danger = Color.Hex(0xFF5A4A), CardTop = Color.Hex(0x27314A),
         CardBottom = Color.Hex(0x141A28), Dim = new(0.02f, 0.03f, 0.06f, 0.62f), ButtonGrey = Color.Hex(0x3A4458);
@@ -41,7 +43,7 @@ internal static class RideHud
 
         // ---- the HUD: first child of the canvas, the weapon controls its first children ----
         var hud = UiBuilder.Node(canvas, "hudPanel", Anchor.Stretch, Vector2.Zero, Vector2.Zero).gameObject;
-        WeaponsHud.Build(hud.transform, run, bike, 300f);
+        WeaponsHud.Build(hud.transform, run, bike, 240f);
 
         var coins = Pill(hud.transform, "coinIngameCointainer", Anchor.TopLeft, new Vector2(18f, -20f), new Vector2(244f, 80f));
         Icon(coins, Icons.Coin, new Vector2(10f, 0f), 60f, Anchor.Left);
@@ -89,9 +91,9 @@ internal static class RideHud
         }
 
         // The nitrous gauge above the nitrous pedal; its indicator lives outside it, so hiding the gauge keeps the budget.
-        var nitrous = UiBuilder.Node(hud.transform, "nitrousobject", Anchor.BottomRight, new Vector2(-26f, 226f), new Vector2(200f, 44f)).gameObject;
-        Icon(nitrous, Icons.Nitrous, new Vector2(-6f, 0f), 44f, Anchor.Left);
-        var gauge = UiBuilder.Slider(nitrous.transform, "countDown", new Vector2(40f, 0f), new Vector2(156f, 22f),
+        var nitrous = UiBuilder.Node(hud.transform, "nitrousobject", Anchor.Bottom, new Vector2(0f, 226f), new Vector2(220f, 44f)).gameObject;
+        Icon(nitrous, Icons.Nitrous, new Vector2(0f, 0f), 44f, Anchor.Left);
+        var gauge = UiBuilder.Slider(nitrous.transform, "countDown", new Vector2(46f, 0f), new Vector2(170f, 22f),
             new Color(0f, 0f, 0f, 0.45f), Color.Hex(0x46B4FF), 0f, 100f, 100f, Anchor.Left);
         gauge.interactable = false;
         gauge.gameObject.GetRequired<Image>().raycastTarget = false;
@@ -114,6 +116,10 @@ internal static class RideHud
         var fail = FailPanel(canvas, env, mode);
         var complete = CompletePanel(canvas, env, design);
         var score = ScoreScreen(canvas, out var menuCaption, out var againCaption, out var againHint, out var shareCaption);
+        // The rewarded-video offers: the prop buttons in the HUD under the counters, and over everything
+        // the game-over panel the mission flow shows with the fail panel.
+        RewardPanels.BuildPropButtons(hud.transform, Anchor.Left, new Vector2(14f, 226f));
+        var reward = RewardPanels.BuildGameOverPanel(canvas);
 
         design.hudPanel = hud;
         design.DistancePanel = distance;
@@ -126,7 +132,7 @@ internal static class RideHud
         design.pausePanel = pause;
         design.FailPanel = fail;
         design.CompletePanel = complete;
-        design.gameOverRewardPanel = fail.transform.Find("gameOverRewardPanel")!.gameObject;
+        design.gameOverRewardPanel = reward.gameObject;
         design.nitrousobject = nitrous;
         design.Score = score.gameObject;
         run.hudPanel = hud;
@@ -174,13 +180,14 @@ internal static class RideHud
     static GameObject PausePanel(Transform canvas, RideEnvironment env, GameDesign design)
     {
         var panel = Backdrop(canvas, "pausePanel");
-        var card = Card(panel.transform, "pauseCard", Anchor.Center, new Vector2(0f, 20f), new Vector2(520f, 560f));
+        var card = Card(panel.transform, "pauseCard", Anchor.Center, new Vector2(0f, 20f), new Vector2(520f, 680f));
         var ct = card.transform;
         Stripe(ct, env.Accent);
         Title(ct, "pauseTitle", "paused", 58f, new Vector2(0f, -30f), Ink);
         BigButton(ct, "resumeGame", "resume", new Vector2(0f, -150f), new Vector2(380f, 104f), env.Accent, design.resumeGame, Anchor.Top);
         BigButton(ct, "retry", "dialog_restart", new Vector2(0f, -276f), new Vector2(380f, 96f), ButtonGrey, () => design.Buttons("retry"), Anchor.Top);
         BigButton(ct, "home", "home", new Vector2(0f, -394f), new Vector2(380f, 96f), ButtonGrey, () => design.Buttons("home"), Anchor.Top);
+        BigButton(ct, "settings", "settings", new Vector2(0f, -512f), new Vector2(380f, 96f), ButtonGrey, Desktop.DesktopShell.OpenSettings, Anchor.Top);
         panel.SetActive(false);
         return panel;
     }
@@ -194,9 +201,6 @@ internal static class RideHud
         title.outline = Shade;
         title.gameObject.AddComponent<EndTitle>();
         Subtitle(banner.transform, env, mode);
-        // Where the game-over reward panel goes; the mission flow shows it with the fail panel.
-        var reward = UiBuilder.Node(panel.transform, "gameOverRewardPanel", Anchor.Stretch, Vector2.Zero, Vector2.Zero).gameObject;
-        reward.SetActive(false);
         panel.SetActive(false);
         return panel;
     }
@@ -208,7 +212,7 @@ internal static class RideHud
         Title(banner.transform, "completeTitle", "mission_complete", 56f, new Vector2(0f, -26f), Ink).outline = Shade;
         for (int i = -1; i <= 1; i++)
             Icon(banner, Icons.Star, new Vector2(i * 70f, -108f + (i == 0 ? 8f : 0f)), i == 0 ? 72f : 58f, Anchor.Top);
-        BigButton(panel.transform, "next", "next", new Vector2(0f, -272f), new Vector2(320f, 92f), Color.Hex(0x2EA84A), () => design.Buttons("next"), Anchor.Center);
+        BigButton(panel.transform, "next", "next", new Vector2(0f, 30f), new Vector2(320f, 92f), Color.Hex(0x2EA84A), () => design.Buttons("next"), Anchor.Center);
         panel.SetActive(false);
         return panel;
     }
@@ -217,14 +221,15 @@ internal static class RideHud
     {
         // Shown by the mission flow; it counts up each time it is shown, so it starts hidden.
         var score = UiBuilder.Node(canvas, "Score", Anchor.Stretch, Vector2.Zero, Vector2.Zero).gameObject;
-        var card = Card(score.transform, "scoreCard", Anchor.Center, new Vector2(0f, 100f), new Vector2(560f, 440f));
+        // A strip under the fail or complete banner, clear of the game-over reward panel's card below it.
+        var card = Card(score.transform, "scoreCard", Anchor.Top, new Vector2(0f, -254f), new Vector2(660f, 200f));
         var ct = card.transform;
-        var coins = ScoreRow(ct, "coins", Icons.Coin, -26f, "endCoinsText");
-        var distance = ScoreRow(ct, "distance", RideArt.RoadIcon(), -156f, "endDistanceText");
-        var best = ScoreRow(ct, "best", Icons.Star, -286f, "bestDistanceText");
+        var coins = ScoreColumn(ct, "coins", Icons.Coin, -214f, "endCoinsText");
+        var distance = ScoreColumn(ct, "distance", RideArt.RoadIcon(), 0f, "endDistanceText");
+        var best = ScoreColumn(ct, "best", Icons.Star, 214f, "bestDistanceText");
         best.color = Gold;
 
-        var sticker = UiBuilder.Panel(ct, "NewSticker", Anchor.Top, new Vector2(0f, 40f), new Vector2(64f, 24f), Danger, 12f);
+        var sticker = UiBuilder.Panel(ct, "NewSticker", Anchor.TopRight, new Vector2(8f, 22f), new Vector2(74f, 24f), Danger, 12f);
         sticker.raycastTarget = false;
         var stickerText = SceneArt.LocalizedLabel(sticker.transform, "newBestText", "new_best", 13f, Vector2.Zero, Vector2.Zero, Ink, Anchor.Stretch);
         stickerText.fontStyle = FontStyle.Bold;
@@ -237,7 +242,7 @@ internal static class RideHud
         againCaption = Caption(cap, "playAgainCaption", "play_again", Anchor.TopLeft, new Vector2(55.5f, -75f), Ink);
         menuCaption = Caption(cap, "menuCaption", "dialog_menu", Anchor.TopLeft, new Vector2(55.5f - 200f, -88f), Soft);
         shareCaption = Caption(cap, "shareCaption", "share", Anchor.TopLeft, new Vector2(55.5f + 200f, -88f), Soft);
-        againHint = SceneArt.LocalizedLabel(score.transform, "endHint", "end_hint", 26f, new Vector2(0f, -186f), new Vector2(600f, 40f), Gold).gameObject;
+        againHint = SceneArt.LocalizedLabel(score.transform, "endHint", "end_hint", 26f, new Vector2(0f, 140f), new Vector2(600f, 40f), Gold).gameObject;
         foreach (var g in new[] { againCaption, menuCaption, shareCaption, againHint }) g.SetActive(false);
 
         var tick = score.AddComponent(new Platform.Audio.AudioSource { clip = SoundBank.CountTick, playOnAwake = false, volume = 0.5f });
@@ -314,15 +319,19 @@ internal static class RideHud
         return label;
     }
 
-    static Text ScoreRow(Transform card, string key, Texture2D icon, float y, string valueName)
+    /// <summary>One of the score strip's three columns: icon, counted value, caption.</summary>
+    static Text ScoreColumn(Transform card, string key, Texture2D icon, float x, string valueName)
     {
-        var row = UiBuilder.Node(card, key + "Row", Anchor.Top, new Vector2(0f, y), new Vector2(500f, 110f)).transform;
-        var back = UiBuilder.Panel(row, key + "RowBack", Anchor.Stretch, Vector2.Zero, Vector2.Zero, new Color(1f, 1f, 1f, 0.06f), 22f);
+        var column = UiBuilder.Node(card, key + "Column", Anchor.Center, new Vector2(x, 0f), new Vector2(200f, 180f)).transform;
+        var back = UiBuilder.Panel(column, key + "Back", Anchor.Stretch, Vector2.Zero, Vector2.Zero, new Color(1f, 1f, 1f, 0.06f), 22f);
         back.raycastTarget = false;
-        UiBuilder.Image(row, key + "Icon", icon, new Vector2(18f, 0f), new Vector2(70f, 70f), Color.white, Anchor.Left).raycastTarget = false;
-        SceneArt.LocalizedLabel(row, key + "Caption", key, 28f, new Vector2(104f, 0f), new Vector2(180f, 50f), Soft, Anchor.Left, TextAnchor.MiddleLeft);
-        var value = UiBuilder.Label(row, valueName, "0", 56f, new Vector2(-22f, 0f), new Vector2(220f, 80f), Ink, TextAnchor.MiddleRight, Anchor.Right);
+        var image = UiBuilder.Image(column, key + "Icon", icon, new Vector2(0f, -10f), new Vector2(54f, 54f), Color.white, Anchor.Top);
+        image.raycastTarget = false;
+        image.preserveAspect = true;
+        var value = UiBuilder.Label(column, valueName, "0", 50f, new Vector2(0f, 6f), new Vector2(196f, 70f), Ink, TextAnchor.MiddleCenter, Anchor.Center);
         value.fontStyle = FontStyle.Bold;
+        value.wrap = false;
+        SceneArt.LocalizedLabel(column, key + "Caption", key, 24f, new Vector2(0f, 10f), new Vector2(196f, 34f), Soft, Anchor.Bottom);
         return value;
     }
 
