@@ -129,7 +129,7 @@ internal static class GameRun
     /// The window the run asks for: --window-size, else the size and place remembered in the settings
     /// (the default size, centred, when there are none), fullscreen as it was, and the frame pacing.
     /// </summary>
-    public static Platform.App.WindowRequest WindowRequestFor(ProgramOptions o, DesktopSettings settings)
+    static Platform.App.WindowRequest WindowRequestFor(ProgramOptions o, DesktopSettings settings)
     {
         if (o.WindowWidth > 0)
             return new Platform.App.WindowRequest { Width = o.WindowWidth, Height = o.WindowHeight, FrameLimit = settings.FrameLimit };

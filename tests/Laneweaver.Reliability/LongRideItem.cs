@@ -6,7 +6,6 @@ using Laneweaver.Platform.App;
 using Laneweaver.Platform.Core;
 using Laneweaver.Platform.Logging;
 using Laneweaver.Platform.Maths;
-using Laneweaver.Platform.Scripting;
 using Laneweaver.Platform.Storage;
 
 namespace Laneweaver.Reliability;
@@ -48,39 +47,55 @@ public sealed class LongRideItem : Item
             GameSetup.Install(engine, new GameOptions());
             GameSetup.StartScene(EndlessHighway.ToString(CultureInfo.InvariantCulture));
             var random = new Random(context.Seed);
-            var runner = new ScriptRunner("ride");
+            var autopilot = new RideAutopilot();
             var render = (Action<Engine>)frontend.Render;
 
             const int perMinute = 60 * 60;
             long warmMemory = 0;
-            int warmObjects = 0, maxObjects = 0, objectsAtEnd = 0;
+            int warmObjects = 0, maxObjects = 0, objectsAtEnd = 0, nitrousTaps = 0, presses = 0;
             float farthest = 0f;
             int endedAt = -1, lastDistance = 0, stalledMinutes = 0;
+            bool nitrousHeld = false;
             var offsetStart = new Jitter();
             var offsetEnd = new Jitter();
             for (int minute = 1; minute <= minutes; minute++)
             {
                 for (int f = 0; f < perMinute; f++)
                 {
-                    if (runner.Finished)
-                    {
-                        // Weaving across the lanes, with nitrous now and then, as a player would.
-                        runner.Add(ScriptCommand.Tilt(Math.Round(random.NextDouble() * 1.6 - 0.8, 2)));
-                        if (random.Next(6) == 0) runner.Add(ScriptCommand.KeyTap(Platform.Input.KeyCode.UpArrow));
-                        runner.Add(ScriptCommand.Frames(random.Next(20, 120)));
-                    }
+                    // What holds the ride until a player answers: the first start's help overlay, the
+                    // start panel, the endless goal panel. Each stops time until its button is pressed.
+                    if (Press(engine, "helpClose") || (engine.Time.timeScale == 0f && Press(engine, "resumeGame"))) presses++;
 
-                    runner.BeforeFrame(engine);
+                    // Free lanes, as a careful player rides, with nitrous now and then on an open road.
+                    autopilot.Steer(engine);
+                    bool tap = !nitrousHeld && autopilot.ClearAhead >= RideAutopilot.Horizon && random.Next(1200) == 0;
+                    if (tap) nitrousTaps++;
+                    engine.Input.SetKey(Platform.Input.KeyCode.UpArrow, tap);
+                    nitrousHeld = tap;
+
                     engine.Frame(HeadlessFrontend.FrameSeconds, render);
-                    runner.AfterFrame(engine);
                     if (engine.ExceptionCount > 0)
                         throw new CheckFailed($"minute {minute}: a callback threw: {engine.LastException?.Message} (log: {string.Join(" | ", errors.First.Take(3))})");
 
-                    var all = engine.Registry.All;
-                    for (int i = 0; i < all.Count; i++)
+                    // What is drawn or collides (a manager object's transform means nothing).
+                    var renderers = engine.Render.Renderers;
+                    for (int i = 0; i < renderers.Count; i++)
                     {
-                        if (!all[i].activeInHierarchy) continue;
-                        var p = all[i].transform.position;
+                        if (!renderers[i].gameObject.activeInHierarchy) continue;
+                        var p = renderers[i].transform.position;
+                        farthest = MathF.Max(farthest, MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z))));
+                    }
+                    var cameras = engine.Render.Cameras;
+                    for (int i = 0; i < cameras.Count; i++)
+                    {
+                        var p = cameras[i].transform.position;
+                        farthest = MathF.Max(farthest, MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z))));
+                    }
+                    var colliders = engine.Physics.Colliders;
+                    for (int i = 0; i < colliders.Count; i++)
+                    {
+                        if (!colliders[i].IsLive) continue;
+                        var p = colliders[i].transform.position;
                         farthest = MathF.Max(farthest, MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z))));
                     }
 
@@ -98,6 +113,11 @@ public sealed class LongRideItem : Item
                 stalledMinutes = GamePlayController.distanceTravelled <= lastDistance ? stalledMinutes + 1 : 0;
                 lastDistance = GamePlayController.distanceTravelled;
                 int objects = engine.Registry.Count;
+                if (Environment.GetEnvironmentVariable("RIDE_DEBUG") != null && minute == 3)
+                    foreach (var go in engine.Registry.All)
+                        if (go.activeInHierarchy && MathF.Abs(go.transform.position.Z) > 2500f) Console.Error.WriteLine($"far: {go.name} root {go.transform.root.gameObject.name} {go.transform.position}");
+                if (Environment.GetEnvironmentVariable("RIDE_DEBUG") != null)
+                    Console.Error.WriteLine($"minute {minute}: objects {objects} z {GameObject.FindWithTag("Player")?.transform.position.Z} ts {engine.Time.timeScale} ended {GamePlayController.isGameEnded} dist {GamePlayController.distanceTravelled} goal {GameObject.Find("endlessTargetPenal") != null}");
                 if (minute == warmMinutes)
                 {
                     warmMemory = GC.GetTotalMemory(forceFullCollection: true);
@@ -109,7 +129,8 @@ public sealed class LongRideItem : Item
             }
 
             long endMemory = GC.GetTotalMemory(forceFullCollection: true);
-            if (endedAt > 0) context.Fail($"the ride ended at minute {endedAt}, so the hour was not ridden (the driving script needs to keep the bike going)");
+            if (presses == 0) context.Fail("the ride's start panel was never pressed");
+            if (endedAt > 0) context.Fail($"the ride ended at minute {endedAt} (a crash), so the hour was not ridden");
             if (stalledMinutes > 2) context.Fail($"the bike made no distance in the last {stalledMinutes} minutes");
             if (minutes > warmMinutes)
             {
@@ -118,11 +139,15 @@ public sealed class LongRideItem : Item
                 if (maxObjects > warmObjects * 1.2 + 50) context.Fail($"live objects grew from {warmObjects} at minute {warmMinutes} to {maxObjects}");
             }
 
-            if (farthest >= MillimetreRange && !offsetEnd.SteadyAs(offsetStart))
-                context.Fail($"objects went {farthest:0} m from the origin, where a float position is coarser than 1 mm, and the camera's offset from the bike jitters by {offsetEnd.Worst * 1000:0.00} mm (at the start {offsetStart.Worst * 1000:0.00} mm): rebase the world origin");
+            // The world's origin moves with the ride, so nothing drawn or colliding gets to where a float
+            // position is coarser than a millimetre; and the camera keeps to the bike as steadily as at the start.
+            if (farthest >= MillimetreRange)
+                context.Fail($"objects went {farthest:0} m from the origin, where a float position is coarser than 1 mm (the world origin is not moved back)");
+            if (!offsetEnd.SteadyAs(offsetStart))
+                context.Fail($"the camera's offset from the bike jitters by {offsetEnd.Worst * 1000:0.00} mm at the end, {offsetStart.Worst * 1000:0.00} mm at the start");
 
-            return $"ride: {minutes} simulated minutes of scene 4 ({minutes * perMinute} frames, {GamePlayController.distanceTravelled} m): live objects {warmObjects}..{maxObjects} (end {objectsAtEnd}), " +
-                   $"managed memory {warmMemory / 1024} KiB → {endMemory / 1024} KiB, farthest coordinate {farthest:0} m " +
+            return $"ride: {minutes} simulated minutes of scene 4 ({minutes * perMinute} frames, {GamePlayController.distanceTravelled} m, {nitrousTaps} nitrous): live objects {warmObjects}..{maxObjects} (end {objectsAtEnd}), " +
+                   $"managed memory {warmMemory / 1024} KiB → {endMemory / 1024} KiB, farthest coordinate {farthest:0} m (float step {FloatStep(farthest) * 1000:0.000} mm) " +
                    $"(camera–bike offset jitter {offsetStart.Worst * 1000:0.000} mm at the start, {offsetEnd.Worst * 1000:0.000} mm at the end), seed {context.Seed}";
         }
         finally
@@ -132,6 +157,11 @@ public sealed class LongRideItem : Item
             GameStatics.ResetAll();
         }
     }
+
+    static float FloatStep(float at) => MathF.BitIncrement(MathF.Max(at, 1f)) - MathF.Max(at, 1f);
+
+    static bool Press(Engine engine, string name) =>
+        engine.Registry.FindActiveByName(name)?.GetComponent<Platform.Interface.Button>() is { } button && button.Press();
 
     /// <summary>How much a per-frame offset wobbles: the largest second difference seen.</summary>
     sealed class Jitter

@@ -244,6 +244,9 @@ public sealed class SafetyItem : Item
         var keyPattern = new Regex(@"KeyCode\.(G|D|P|Q|Delete|W)\b", RegexOptions.CultureInvariant);
         var classPattern = new Regex(@"\bclass\s+(\w+)", RegexOptions.CultureInvariant);
         var readers = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        // Owners that name a dev key without ever checking --dev: a fault for a component; desktop
+        // bindings (A/D steering, Delete to clear a binding) name the same keys for play and are only noted.
+        var unchecked_ = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (string file in Sources(game))
         {
             string text = File.ReadAllText(file);
@@ -251,8 +254,7 @@ public sealed class SafetyItem : Item
             if (!key.Success) continue;
             string owner = classPattern.Matches(text[..key.Index]).LastOrDefault()?.Groups[1].Value ?? Path.GetFileNameWithoutExtension(file);
             readers[owner] = Path.GetRelativePath(game, file);
-            if (!text.Contains("Options.Dev", StringComparison.Ordinal))
-                context.Fail($"development shortcuts: {Path.GetRelativePath(game, file)} reads KeyCode.{key.Groups[1].Value} and never checks GameSetup.Options.Dev");
+            if (!text.Contains("Options.Dev", StringComparison.Ordinal)) unchecked_[owner] = key.Groups[1].Value;
         }
 
         var gameAssembly = typeof(GameSetup).Assembly;
@@ -265,6 +267,9 @@ public sealed class SafetyItem : Item
                 context.Notes.Add($"{typeName} ({file}) names a dev key but is not a component; only the scene runs cover it");
                 continue;
             }
+
+            if (unchecked_.TryGetValue(typeName, out var key))
+                context.Fail($"development shortcuts: {file} reads KeyCode.{key} and never checks GameSetup.Options.Dev");
 
             var off = Observe(context, dev: false, h => h.Isolated(type), keys: true);
             var control = Observe(context, dev: false, h => h.Isolated(type), keys: false);

@@ -58,8 +58,8 @@ public sealed class DesktopShell : Behaviour
     DesktopControls controls = null!;
     VolumeMixer? mixer;
     MenuFocus focus = null!;
-    GameObject overlayRoot = null!, screensRoot = null!, toast = null!;
-    Transform overlayCanvas = null!, screensCanvas = null!;
+    GameObject overlayRoot = null!, settingsRoot = null!, helpRoot = null!, toast = null!;
+    Transform overlayCanvas = null!;
     Text toastText = null!;
     readonly Image[] ring = new Image[4];
     SettingsScreen? settingsScreen;
@@ -104,11 +104,10 @@ public sealed class DesktopShell : Behaviour
         controls = new DesktopControls(Settings.Bindings);
         engine.Input.Layer = controls;
         focus = new MenuFocus(engine);
-        if (engine.Audio.Backend is not VolumeMixer)
-        {
-            mixer = new VolumeMixer(engine.Audio.Backend);
-            engine.Audio.Backend = mixer;
-        }
+        // A shell put in again wraps the device's own backend, not its predecessor's mixer.
+        var device = engine.Audio.Backend is VolumeMixer earlier ? earlier.Inner : engine.Audio.Backend;
+        mixer = new VolumeMixer(device);
+        engine.Audio.Backend = mixer;
         if (Settings.Language is { } lang)
         {
             PlayerPrefs.SetString(Keys.Lang, lang);
@@ -127,6 +126,9 @@ public sealed class DesktopShell : Behaviour
         if (engine.Input.Layer == controls) engine.Input.Layer = null;
         if (mixer != null && engine.Audio.Backend == mixer) engine.Audio.Backend = mixer.Inner;
         if (Instance == this) Instance = null;
+        if (overlayRoot != null && overlayRoot.IsAlive) GameObject.Destroy(overlayRoot);
+        if (settingsRoot != null && settingsRoot.IsAlive) GameObject.Destroy(settingsRoot);
+        if (helpRoot != null && helpRoot.IsAlive) GameObject.Destroy(helpRoot);
     }
 
     /// <summary>
@@ -233,7 +235,10 @@ public sealed class DesktopShell : Behaviour
             {
                 if (c.Pressed(DesktopAction.Pause)) TogglePause();
                 if (c.Pressed(DesktopAction.Camera)) ChangeCamera();
-                focus.Step(c.Nav, c.Confirm, c.PointerActive, null, Design()?.hudPanel);
+                // While a ride runs the arrows steer, brake and fire nitrous: no focus then.
+                var d = Design();
+                if (d != null && RideRunning(d)) focus.Clear();
+                else focus.Step(c.Nav, c.Confirm, c.PointerActive, null, d?.hudPanel);
             }
         }
         controls.Blocked = ScreenOpen;
@@ -347,7 +352,7 @@ public sealed class DesktopShell : Behaviour
     {
         if (!DesktopTexts.Ready) return;
         BeforeScreen();
-        settingsScreen ??= new SettingsScreen(this, screensCanvas);
+        settingsScreen ??= new SettingsScreen(this, settingsRoot.transform);
         settingsScreen.Open();
         controls.Blocked = true;
     }
@@ -363,7 +368,7 @@ public sealed class DesktopShell : Behaviour
     {
         if (!DesktopTexts.Ready) return;
         BeforeScreen();
-        helpScreen ??= new HelpScreen(this, screensCanvas);
+        helpScreen ??= new HelpScreen(this, helpRoot.transform);
         helpShownThisRun = true;
         helpScreen.Open();
         controls.Blocked = true;
@@ -420,10 +425,11 @@ public sealed class DesktopShell : Behaviour
 
     void BuildOverlay()
     {
-        var screens = UiBuilder.Canvas("DesktopScreens", 900);
-        GameObject.DontDestroyOnLoad(screens);
-        screensRoot = screens;
-        screensCanvas = screens.transform;
+        // The controls screen draws over the settings screen (F1 opens it there too).
+        settingsRoot = UiBuilder.Canvas("DesktopSettings", 900);
+        GameObject.DontDestroyOnLoad(settingsRoot);
+        helpRoot = UiBuilder.Canvas("DesktopHelp", 950);
+        GameObject.DontDestroyOnLoad(helpRoot);
 
         overlayRoot = UiBuilder.Canvas("DesktopOverlay", 1000);
         GameObject.DontDestroyOnLoad(overlayRoot);
@@ -442,12 +448,6 @@ public sealed class DesktopShell : Behaviour
         toastText = DesktopUi.Text(pill.transform, "screenshotToastText", 26f, Vector2.Zero, new Vector2(-40f, 0f), DesktopUi.Ink, TextAnchor.MiddleCenter,
             Anchor.Stretch);
         toast.SetActive(false);
-    }
-
-    protected override void OnEnable()
-    {
-        if (overlayRoot != null) overlayRoot.SetActive(true);
-        if (screensRoot != null) screensRoot.SetActive(true);
     }
 
     void PlaceRing()

@@ -267,7 +267,7 @@ internal sealed class SettingsScreen
         var slider = UiBuilder.Slider(row, name, new Vector2(0f, -64f), new Vector2(420f, 24f), new Color(1f, 1f, 1f, 0.16f), DesktopUi.Accent,
             min, max, min, Anchor.Top, Color.white);
         slider.onValueChanged.AddListener(changed);
-        float step = (max - min) / 20f;
+        const float step = 0.05f;
         var s = slider;
         var down = DesktopUi.Button(row, name + "Down", new Vector2(0f, -44f), new Vector2(64f, 64f), DesktopUi.Slot, () => s.value -= step, Anchor.TopLeft, 38f);
         DesktopUi.LabelOf(down).text = "−";

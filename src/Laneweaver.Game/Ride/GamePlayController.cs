@@ -71,6 +71,7 @@ public partial class GamePlayController : Behaviour
     const int TrafficTemplateCount = 33;
 
     EventHandler? onGameEndHandler;
+    Action<Vector3>? onOriginShifted;
     NumberText targetShown, coinGoalShown, bulletsShown, missilesShown, coinsShown, distanceShown;
 
     protected override void OnEnable()
@@ -81,10 +82,19 @@ public partial class GamePlayController : Behaviour
         isGameEnded = false;
         onGameEndHandler ??= onGameEnd;
         playerBIKEControl.gameEnded += onGameEndHandler;
+        onOriginShifted ??= OriginShifted;
+        gameObject.Engine.OriginShifted += onOriginShifted;
         coinControl.isONMagetPower = false;
     }
 
-    protected override void OnDisable() => playerBIKEControl.gameEnded -= onGameEndHandler;
+    protected override void OnDisable()
+    {
+        playerBIKEControl.gameEnded -= onGameEndHandler;
+        gameObject.Engine.OriginShifted -= onOriginShifted;
+    }
+
+    /// <summary>The world moved back: the bike's start moves with it (the distance counts time, not z).</summary>
+    void OriginShifted(Vector3 delta) => startPlayerBIKEPositionZ -= delta.Z;
 
     protected override void Start()
     {

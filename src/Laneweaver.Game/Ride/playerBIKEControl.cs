@@ -106,8 +106,15 @@ public partial class playerBIKEControl : Behaviour
         ownCollider = GetComponent<Collider>();
     }
 
+    /// <summary>The world moved back: the last position read moves with it, for those who read it before the next frame.</summary>
+    static readonly Action<Vector3> onOriginShifted = static delta => thisPosition -= delta;
+
+    protected override void OnDisable() => gameObject.Engine.OriginShifted -= onOriginShifted;
+
     protected override void OnEnable()
     {
+        gameObject.Engine.OriginShifted -= onOriginShifted;
+        gameObject.Engine.OriginShifted += onOriginShifted;
         TotalDestryedhelies = 0;
         TotalDestryedcars = 0;
         bullets = 100f;

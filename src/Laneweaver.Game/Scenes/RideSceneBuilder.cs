@@ -82,6 +82,8 @@ public static class RideSceneBuilder
         var bike = RideBike.Build(env);
         RideWorld.SkyAndSun(env, bike.Control.transform);
         RideWorld.Road(env);
+        // An endless ride goes on for hours: the world moves back now and then to stay near the origin.
+        new GameObject("RideOrigin").AddComponent(new RideOrigin { Step = RideOrigin.StepFor(env.SegmentLengths) });
         var blocks = RideWorld.Roadside(env);
         var barrier = RideWorld.Barrier(env);
 

@@ -26,7 +26,7 @@ namespace Laneweaver.Platform.Core;
 ///   7. particles and animations advance, visibility per camera, then the backend renders;
 ///   8. end of frame: destroys, scene loads, the store's commit of this frame's writes.
 /// </summary>
-public sealed class Engine
+public sealed partial class Engine
 {
     static Engine? current;
 

@@ -11,6 +11,9 @@ public sealed class Transform : Component
     Vector3 localScl = Vector3.One;
     Transform? parent;
     internal readonly List<Transform> children = new();
+    // Colliders on this object: told of every change of the world placement, so that the physics
+    // step re-tests only what moved.
+    List<Physics.Collider>? colliders;
 
     // World cache, rebuilt lazily after a change of this transform or an ancestor.
     bool dirty = true;
@@ -146,6 +149,9 @@ public sealed class Transform : Component
         return false;
     }
 
+    // A clean transform's descendants are told when it first goes dirty; while it stays dirty they
+    // are dirty too (a child refreshes its parent first), and physics refreshes every collider it
+    // re-tests, so no move of a collider goes unreported.
     void MarkDirty()
     {
         if (!dirty)
@@ -154,7 +160,12 @@ public sealed class Transform : Component
             for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
         }
         Version++;
+        if (colliders != null)
+            for (int i = 0; i < colliders.Count; i++) colliders[i].Changed();
     }
+
+    internal void AddCollider(Physics.Collider c) => (colliders ??= new List<Physics.Collider>(2)).Add(c);
+    internal void RemoveCollider(Physics.Collider c) => colliders?.Remove(c);
 
     void Refresh()
     {

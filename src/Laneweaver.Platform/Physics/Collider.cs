@@ -7,15 +7,17 @@ namespace Laneweaver.Platform.Physics;
 /// <summary>
 /// A shape that takes part in contacts, triggers and ray picks. A collider takes part only while it
 /// is enabled and its object is active; switching it off ends its trigger contacts at the next step.
+/// Every change that can alter its contacts (placement, size, switch, kind) tells the physics world,
+/// which re-tests only the colliders it was told about.
 /// </summary>
 public abstract class Collider : Component
 {
-    bool on = true;
+    bool on = true, trigger;
     Vector3 centre;
 
-    public bool enabled { get => on; set => on = value; }
-    public bool isTrigger { get; set; }
-    public Vector3 center { get => centre; set { centre = value; ShapeVersion++; } }
+    public bool enabled { get => on; set { if (on == value) return; on = value; Changed(); } }
+    public bool isTrigger { get => trigger; set { if (trigger == value) return; trigger = value; Changed(); } }
+    public Vector3 center { get => centre; set { centre = value; ShapeChanged(); } }
 
     /// <summary>The rigid body on this object or the nearest parent, found when needed.</summary>
     public Rigidbody? attachedRigidbody
@@ -48,6 +50,14 @@ public abstract class Collider : Component
 
     /// <summary>Registration number, never reused: pair keys are built from it.</summary>
     internal int Id;
+    /// <summary>Waiting in the world's queue of colliders to re-test at the next step.</summary>
+    internal bool Queued;
+    /// <summary>Re-tested in the step now running; its place in that step's list.</summary>
+    internal bool InStep;
+    internal int StepOrder;
+    /// <summary>The pairs this collider is in (each pair is listed on both sides).</summary>
+    internal PhysicsWorld.PairLink[] Links = System.Array.Empty<PhysicsWorld.PairLink>();
+    internal int LinkCount;
     /// <summary>Slot in the world's list of colliders and in its sorted sweep array.</summary>
     internal int ListIndex = -1, ProxyIndex = -1;
     /// <summary>Bumped when a property that shapes the collider changes.</summary>
@@ -62,8 +72,31 @@ public abstract class Collider : Component
 
     internal abstract void BuildShape(ref Shape s);
 
-    internal override void OnAttached() => gameObject.Engine.Physics.AddCollider(this);
-    internal override void OnRemoved() => gameObject.Engine.Physics.RemoveCollider(this);
+    /// <summary>Something that decides the collider's contacts changed: re-test it at the next step.</summary>
+    internal void Changed()
+    {
+        if (ListIndex >= 0) gameObject.Engine.Physics.Queue(this);
+    }
+
+    internal void ShapeChanged()
+    {
+        ShapeVersion++;
+        Changed();
+    }
+
+    internal override void OnAttached()
+    {
+        transform.AddCollider(this);
+        gameObject.Engine.Physics.AddCollider(this);
+    }
+
+    internal override void OnRemoved()
+    {
+        transform.RemoveCollider(this);
+        gameObject.Engine.Physics.RemoveCollider(this);
+    }
+
+    internal override void OnActivityChanged(bool active) => Changed();
 }
 
 /// <summary>A box of <see cref="size"/> around <see cref="Collider.center"/>, in the object's space.</summary>
@@ -71,7 +104,7 @@ public sealed class BoxCollider : Collider
 {
     Vector3 extent = Vector3.One;
 
-    public Vector3 size { get => extent; set { extent = value; ShapeVersion++; } }
+    public Vector3 size { get => extent; set { extent = value; ShapeChanged(); } }
 
     internal override void BuildShape(ref Shape s)
     {
@@ -85,7 +118,7 @@ public sealed class SphereCollider : Collider
 {
     float r = 0.5f;
 
-    public float radius { get => r; set { r = value; ShapeVersion++; } }
+    public float radius { get => r; set { r = value; ShapeChanged(); } }
 
     public float WorldRadius
     {

@@ -12,15 +12,18 @@ namespace Laneweaver.Platform.Physics;
 /// One step (<see cref="Step"/>, after the physics-step callbacks):
 ///   1. integrate the bodies on active objects that are not kinematic: gravity, drag, velocity into
 ///      position, angular velocity into rotation; frozen axes neither move nor keep velocity;
-///   2. broadphase: every live collider's box (a swept body's box covers its whole motion), kept
-///      sorted by its lowest z (insertion sort, the order barely changes along the road), swept
-///      and pruned along z into candidate pairs; a pair counts only if a rigid body is on one side
-///      and the two sides do not belong to the same body;
+///   2. broadphase, incremental: only colliders that changed since the last step (moved, resized,
+///      switched on or off, changed kind; a moved transform tells its colliders) are re-tested. Each
+///      one's box (a swept body's box covers its whole motion) is put back in its place in the array
+///      sorted by lowest z, and then queried against that array: a binary search on z finds where
+///      its neighbours start. A pair counts only if a rigid body is on one side and the two sides do
+///      not belong to the same body. Pairs of two unchanged colliders keep their state untested;
 ///   3. swept tests for colliders whose body moved more than half the collider's smallest extent:
 ///      a solid hit stops the body at the time of impact; triggers crossed are remembered;
 ///   4. contacts at the final positions: trigger pairs and solid pairs begin or go on; a solid pair
 ///      with a movable body is pushed apart along the axis of least penetration and loses the
-///      velocity into the other side; pairs that are no longer found end (triggers raise exit);
+///      velocity into the other side; pairs of a re-tested or removed collider that are no longer
+///      found end (triggers raise exit);
 ///   5. the events collected are dispatched, each re-checking that both sides are still live.
 ///
 /// Events follow the usual engine rules: enter once when a pair starts to overlap (again only after
@@ -31,7 +34,7 @@ namespace Laneweaver.Platform.Physics;
 /// themselves in response. A body that passes through a trigger within one swept step raises enter
 /// and then exit in that step.
 /// </summary>
-public sealed class PhysicsWorld
+public sealed partial class PhysicsWorld
 {
     /// <summary>Solid shapes this close count as touching, so resting contacts do not flicker.</summary>
     internal const float ContactOffset = 0.01f;
@@ -48,6 +51,11 @@ public sealed class PhysicsWorld
     readonly List<SweptTrigger> sweptTriggers = new(64);
     readonly Dictionary<PairKey, PairState> pairs = new(1024);
     readonly List<PairKey> ended = new(64);
+    // Colliders to re-test at the next step, those being re-tested now, and removed ones whose pairs end.
+    List<Collider> queue = new(256), moving = new(256);
+    readonly List<Collider> removed = new(64);
+    // The longest box along z among the proxies (an upper bound): a query starts this far before its own box.
+    float maxSpanZ;
     readonly List<ContactEvent> events = new(64);
     readonly List<Behaviour> recipients = new(16);
     int nextColliderId = 1, bodyGeneration, stepIndex;
@@ -69,6 +77,12 @@ public sealed class PhysicsWorld
     /// <summary>Pairs currently touching or overlapping (tests and diagnostics).</summary>
     public int ActivePairCount => pairs.Count;
 
+    /// <summary>Narrowphase pair tests run by the steps so far (tests and diagnostics).</summary>
+    public long NarrowphaseTests { get; private set; }
+
+    /// <summary>Colliders re-tested by the steps so far (tests and diagnostics).</summary>
+    public long ProxyUpdates { get; private set; }
+
     // ---- registration ----
 
     internal void AddBody(Rigidbody b)
@@ -77,6 +91,7 @@ public sealed class PhysicsWorld
         b.ListIndex = bodies.Count;
         bodies.Add(b);
         bodyGeneration++;
+        QueueTree(b.gameObject);
     }
 
     internal void RemoveBody(Rigidbody b)
@@ -89,6 +104,25 @@ public sealed class PhysicsWorld
         bodies.RemoveAt(bodies.Count - 1);
         b.ListIndex = -1;
         bodyGeneration++;
+        QueueTree(b.gameObject);
+    }
+
+    /// <summary>The colliders at and below an object whose body changed: their attached body may be another now.</summary>
+    void QueueTree(GameObject go)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c) Queue(c);
+        var kids = go.transform.children;
+        for (int i = 0; i < kids.Count; i++) QueueTree(kids[i].gameObject);
+    }
+
+    /// <summary>Puts a registered collider on the list of those the next step re-tests.</summary>
+    internal void Queue(Collider c)
+    {
+        if (c.Queued || c.ListIndex < 0) return;
+        c.Queued = true;
+        queue.Add(c);
     }
 
     internal void AddCollider(Collider c)
@@ -99,8 +133,13 @@ public sealed class PhysicsWorld
         colliders.Add(c);
         if (sortedCount == sorted.Length) Array.Resize(ref sorted, sorted.Length * 2);
         c.BroadMin = new Vector3(float.PositiveInfinity);
+        c.BroadMax = c.BroadMin;
+        // Room for a few pairs from the start, so that a step never has to make it.
+        if (c.Links.Length == 0) c.Links = new PairLink[4];
         c.ProxyIndex = sortedCount;
         sorted[sortedCount++] = c;
+        c.Queued = false;
+        Queue(c);
     }
 
     /// <summary>
@@ -124,6 +163,8 @@ public sealed class PhysicsWorld
             sorted[--sortedCount] = null!;
         }
         c.ProxyIndex = -1;
+        // Its pairs end at the next step (the queue entry, if any, is skipped: it is no longer registered).
+        if (c.LinkCount > 0) removed.Add(c);
     }
 
     /// <summary>After a scene unload: forget pairs with a destroyed side (no exit is raised) and any leftover proxies.</summary>
@@ -132,8 +173,10 @@ public sealed class PhysicsWorld
         ended.Clear();
         foreach (var kv in pairs)
             if (!kv.Value.A.IsAlive || !kv.Value.B.IsAlive) ended.Add(kv.Key);
-        for (int i = 0; i < ended.Count; i++) pairs.Remove(ended[i]);
+        for (int i = 0; i < ended.Count; i++)
+            if (pairs.Remove(ended[i], out var st)) Unlink(st.A, st.B, ended[i]);
         ended.Clear();
+        removed.Clear();
         for (int i = colliders.Count - 1; i >= 0; i--)
             if (!colliders[i].IsAlive) RemoveCollider(colliders[i]);
         for (int i = bodies.Count - 1; i >= 0; i--)
@@ -174,13 +217,13 @@ public sealed class PhysicsWorld
 
         Integrate(dt);
         UpdateProxies();
-        SortProxies();
         FindCandidates();
         SweepPass();
         ApplyStops();
         ContactPass();
         SweptTriggerPass();
         EndPass();
+        FinishMoving();
         Dispatch();
 
         candidates.Clear();
@@ -252,67 +295,123 @@ public sealed class PhysicsWorld
         return w;
     }
 
+    /// <summary>
+    /// Takes the colliders queued since the last step, rebuilds their boxes and moves each one to its
+    /// place in the sorted array (one at a time, so the rest stays sorted around it).
+    /// </summary>
     void UpdateProxies()
     {
+        (queue, moving) = (moving, queue);
+        queue.Clear();
+        if ((stepIndex & 63) == 0) RecomputeMaxSpan();
+        int n = 0;
+        for (int i = 0; i < moving.Count; i++)
+        {
+            var c = moving[i];
+            c.Queued = false;
+            if (c.ListIndex < 0 || c.InStep) continue; // removed since it was queued
+            c.InStep = true;
+            c.StepOrder = n;
+            moving[n++] = c;
+            UpdateProxy(c);
+            Reposition(c);
+        }
+        moving.RemoveRange(n, moving.Count - n);
+        ProxyUpdates += n;
+    }
+
+    void UpdateProxy(Collider c)
+    {
+        c.Swept = false;
+        c.Delta = default;
+        if (!c.IsLive) { c.BroadMin = c.BroadMax = new Vector3(float.PositiveInfinity); return; }
+        EnsureShape(c);
+        Vector3 mn = c.Shape.Min, mx = c.Shape.Max;
+        var body = c.Body;
+        if (body != null && body.Live && body.StepDelta != Vector3.Zero)
+        {
+            Vector3 d = body.StepDelta;
+            c.Delta = d;
+            if (body.continuous && d.Length() > SweepFraction * c.Shape.MinExtent)
+            {
+                c.Swept = true;
+                mn = Vector3.Min(mn, mn - d);
+                mx = Vector3.Max(mx, mx - d);
+            }
+        }
+        if (!Mathf.IsFinite(mn) || !Mathf.IsFinite(mx)) { c.BroadMin = c.BroadMax = new Vector3(float.PositiveInfinity); return; }
+        float m = Tolerance(mn, mx);
+        c.BroadMin = mn - new Vector3(m);
+        c.BroadMax = mx + new Vector3(m);
+        float span = c.BroadMax.Z - c.BroadMin.Z;
+        if (span > maxSpanZ) maxSpanZ = span;
+    }
+
+    void RecomputeMaxSpan()
+    {
+        float span = 0f;
         for (int i = 0; i < sortedCount; i++)
         {
             var c = sorted[i];
-            c.Swept = false;
-            c.Delta = default;
-            if (!c.IsLive) { c.BroadMin = new Vector3(float.PositiveInfinity); continue; }
-            EnsureShape(c);
-            Vector3 mn = c.Shape.Min, mx = c.Shape.Max;
-            var body = c.Body;
-            if (body != null && body.Live && body.StepDelta != Vector3.Zero)
-            {
-                Vector3 d = body.StepDelta;
-                c.Delta = d;
-                if (body.continuous && d.Length() > SweepFraction * c.Shape.MinExtent)
-                {
-                    c.Swept = true;
-                    mn = Vector3.Min(mn, mn - d);
-                    mx = Vector3.Max(mx, mx - d);
-                }
-            }
-            if (!Mathf.IsFinite(mn) || !Mathf.IsFinite(mx)) { c.BroadMin = new Vector3(float.PositiveInfinity); continue; }
-            float m = Tolerance(mn, mx);
-            c.BroadMin = mn - new Vector3(m);
-            c.BroadMax = mx + new Vector3(m);
+            if (float.IsPositiveInfinity(c.BroadMin.Z)) break; // dead proxies sort last
+            span = MathF.Max(span, c.BroadMax.Z - c.BroadMin.Z);
         }
+        maxSpanZ = span;
     }
 
-    void SortProxies()
+    /// <summary>Moves a proxy whose key changed to its place; the others are in order.</summary>
+    void Reposition(Collider c)
     {
         var a = sorted;
-        for (int i = 1; i < sortedCount; i++)
+        int i = c.ProxyIndex;
+        float key = c.BroadMin.Z;
+        while (i > 0 && a[i - 1].BroadMin.Z > key)
         {
-            var c = a[i];
-            float key = c.BroadMin.Z;
-            int j = i - 1;
-            if (a[j].BroadMin.Z <= key) continue;
-            while (j >= 0 && a[j].BroadMin.Z > key)
-            {
-                a[j + 1] = a[j];
-                a[j + 1].ProxyIndex = j + 1;
-                j--;
-            }
-            a[j + 1] = c;
-            c.ProxyIndex = j + 1;
+            a[i] = a[i - 1];
+            a[i].ProxyIndex = i;
+            i--;
         }
+        while (i + 1 < sortedCount && a[i + 1].BroadMin.Z < key)
+        {
+            a[i] = a[i + 1];
+            a[i].ProxyIndex = i;
+            i++;
+        }
+        a[i] = c;
+        c.ProxyIndex = i;
     }
 
+    /// <summary>The first proxy whose lowest z is at least <paramref name="z"/>.</summary>
+    int LowerBound(float z)
+    {
+        int lo = 0, hi = sortedCount;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (sorted[mid].BroadMin.Z < z) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
+
+    /// <summary>
+    /// Each re-tested collider's neighbours along z, found by binary search in the sorted array. A
+    /// pair of two re-tested colliders is taken once, by the one re-tested first.
+    /// </summary>
     void FindCandidates()
     {
         var a = sorted;
-        for (int i = 0; i < sortedCount; i++)
+        for (int k = 0; k < moving.Count; k++)
         {
-            var ca = a[i];
-            if (float.IsPositiveInfinity(ca.BroadMin.Z)) break; // dead proxies sort last
-            float maxZ = ca.BroadMax.Z;
-            for (int j = i + 1; j < sortedCount; j++)
+            var ca = moving[k];
+            if (float.IsPositiveInfinity(ca.BroadMin.Z)) continue;
+            float minZ = ca.BroadMin.Z, maxZ = ca.BroadMax.Z;
+            for (int j = LowerBound(minZ - maxSpanZ); j < sortedCount; j++)
             {
                 var cb = a[j];
                 if (cb.BroadMin.Z > maxZ) break;
+                if (cb == ca || cb.BroadMax.Z < minZ) continue;
+                if (cb.InStep && cb.StepOrder < k) continue;
                 if (ca.Body == null && cb.Body == null) continue;
                 if (ca.Body == cb.Body) continue;
                 if (ca.BroadMin.X > cb.BroadMax.X || ca.BroadMax.X < cb.BroadMin.X) continue;
@@ -320,6 +419,23 @@ public sealed class PhysicsWorld
                 candidates.Add(new Candidate(ca, cb));
             }
         }
+    }
+
+    /// <summary>
+    /// Ends the step's re-testing. A swept box covered the whole motion: re-test the collider next
+    /// step, so its box shrinks back to its shape even if its body stops.
+    /// </summary>
+    void FinishMoving()
+    {
+        for (int i = 0; i < moving.Count; i++)
+        {
+            var c = moving[i];
+            c.InStep = false;
+            if (c.Swept) Queue(c);
+            c.Swept = false;
+            c.Delta = default;
+        }
+        moving.Clear();
     }
 
     void SweepPass()
@@ -386,6 +502,7 @@ public sealed class PhysicsWorld
             EnsureShape(b);
             bool trigger = a.isTrigger || b.isTrigger;
             float tol = trigger ? 0f : Tolerance(a.Shape.Center, b.Shape.Center);
+            NarrowphaseTests++;
             if (!Geometry.Overlap(a.Shape, b.Shape, tol, out Contact ct))
             {
                 if (trigger || !Forced(a, b, out ct)) continue;
@@ -410,7 +527,8 @@ public sealed class PhysicsWorld
     {
         Vector3 normal = ct.Normal;
         if (a.Id > b.Id) { (a, b) = (b, a); normal = -normal; }
-        ref var st = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, new PairKey(a.Id, b.Id), out bool exists);
+        var key = new PairKey(a.Id, b.Id);
+        ref var st = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out bool exists);
         if (exists && st.Trigger != trigger)
         {
             // The pair changed kind (isTrigger switched): the old contact ends, a new one begins.
@@ -419,6 +537,7 @@ public sealed class PhysicsWorld
         }
         if (!exists)
         {
+            if (st.A == null) Link(a, b, key);
             st.A = a;
             st.B = b;
             st.Trigger = trigger;
@@ -476,17 +595,62 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>Pairs of the re-tested and the removed colliders that were not found this step end.</summary>
     void EndPass()
     {
         ended.Clear();
-        foreach (var kv in pairs)
-            if (kv.Value.Seen != stepIndex) ended.Add(kv.Key);
+        for (int i = 0; i < moving.Count; i++) CollectEnded(moving[i]);
+        for (int i = 0; i < removed.Count; i++) CollectEnded(removed[i]);
+        removed.Clear();
         for (int i = 0; i < ended.Count; i++)
         {
-            if (pairs.Remove(ended[i], out var st) && st.Trigger)
-                events.Add(new ContactEvent(EventKind.TriggerExit, st.A, st.B));
+            if (!pairs.Remove(ended[i], out var st)) continue;
+            Unlink(st.A, st.B, ended[i]);
+            if (st.Trigger) events.Add(new ContactEvent(EventKind.TriggerExit, st.A, st.B));
         }
         ended.Clear();
+    }
+
+    void CollectEnded(Collider c)
+    {
+        var links = c.Links;
+        for (int i = 0; i < c.LinkCount; i++)
+        {
+            ref var st = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, links[i].Key);
+            if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref st) || st.Seen == stepIndex || st.Ending == stepIndex) continue;
+            st.Ending = stepIndex;
+            ended.Add(links[i].Key);
+        }
+    }
+
+    static void Link(Collider a, Collider b, PairKey key)
+    {
+        AddLink(a, key);
+        AddLink(b, key);
+    }
+
+    static void AddLink(Collider c, PairKey key)
+    {
+        if (c.LinkCount == c.Links.Length) Array.Resize(ref c.Links, Math.Max(4, c.LinkCount * 2));
+        c.Links[c.LinkCount++] = new PairLink(key);
+    }
+
+    static void Unlink(Collider a, Collider b, PairKey key)
+    {
+        RemoveLink(a, key);
+        RemoveLink(b, key);
+    }
+
+    static void RemoveLink(Collider c, PairKey key)
+    {
+        var links = c.Links;
+        for (int i = 0; i < c.LinkCount; i++)
+        {
+            if (!links[i].Key.Equals(key)) continue;
+            links[i] = links[--c.LinkCount];
+            links[c.LinkCount] = default;
+            return;
+        }
     }
 
     // ---- dispatch ----
@@ -687,7 +851,10 @@ public sealed class PhysicsWorld
         }
     }
 
-    readonly struct PairKey : IEquatable<PairKey>
+    /// <summary>One of a collider's pairs.</summary>
+    internal readonly record struct PairLink(PairKey Key);
+
+    internal readonly struct PairKey : IEquatable<PairKey>
     {
         readonly int lo, hi;
         public PairKey(int lo, int hi) { this.lo = lo; this.hi = hi; }
@@ -700,6 +867,6 @@ public sealed class PhysicsWorld
     {
         public Collider A, B;
         public bool Trigger;
-        public int Seen;
+        public int Seen, Ending;
     }
 }

@@ -203,6 +203,18 @@ public sealed class ParticleEmitter : Renderer, IFrameSimulated
         }
     }
 
+    /// <summary>The origin moved by −<paramref name="delta"/>: world-space particles move with the world.</summary>
+    internal void ShiftOrigin(Vector3 delta)
+    {
+        if (simulationSpace != SimulationSpace.World) return;
+        for (int i = 0; i < live; i++)
+        {
+            particles[i].simPosition -= delta;
+            particles[i].position -= delta;
+        }
+        if (live > 0) bounds = new Bounds(bounds.center - delta, bounds.extents);
+    }
+
     // ---- simulation ----
     bool IFrameSimulated.IsActiveForSimulation => IsAlive && gameObject.activeInHierarchy;
 

@@ -77,6 +77,27 @@ public sealed class TweenRunner
 
     void Kill(ref Record r) { r.Dead = true; live--; }
 
+    /// <summary>
+    /// The origin moved by −<paramref name="delta"/>: position tweens whose values are world
+    /// coordinates (not local, or local on a root) of objects that moved with it keep their path.
+    /// A relative move not yet started still holds its offset; a kick's rest is a local position.
+    /// </summary>
+    internal void ShiftOrigin(Vector3 delta)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            ref Record r = ref records[i];
+            if (r.Dead || r.Target.Destroyed) continue;
+            bool move = r.Kind == TweenKind.Move, kick = r.Kind is TweenKind.PunchPosition or TweenKind.ShakePosition;
+            if (!move && !kick) continue;
+            var root = Engine.RootOf(r.Target);
+            bool isRoot = root == r.Target;
+            if (!Engine.MovesWithOrigin(root) || (!isRoot && (kick || r.Local))) continue;
+            r.From -= delta;
+            if (move && (r.Started || !r.Relative)) r.To -= delta;
+        }
+    }
+
     internal void Add(GameObject go, TweenKind kind, in TweenArgs args, Vector3 to, bool relative = false)
     {
         var r = NewRecord(go, kind, args);

@@ -63,4 +63,14 @@ public sealed class DesktopProgramTests : IDisposable
         using var saved = JsonDocument.Parse(File.ReadAllText(file));
         Assert.Equal("DownArrow", saved.RootElement.GetProperty("bindings").GetProperty("brake")[0].GetString());
     }
+
+    [Theory]
+    [InlineData("1280")]
+    [InlineData("100x200")]
+    [InlineData("1280x-720")]
+    public void A_window_size_that_is_not_a_usable_size_is_refused(string size)
+    {
+        Assert.Equal(2, global::Laneweaver.Program.Run(["--window-size", size], stdout, stderr));
+        Assert.StartsWith($"laneweaver: --window-size needs WIDTHxHEIGHT of at least 180x320, for example 540x960, not '{size}'\n", stderr.ToString());
+    }
 }

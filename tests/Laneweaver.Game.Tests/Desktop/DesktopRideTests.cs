@@ -107,10 +107,15 @@ public sealed class DesktopRideTests : RideSceneFixture
 
         Run("key C\nframes 1");
         Assert.NotEqual(before, camera.camIndex);
+        // While riding the arrows are the bike's: they move no focus.
+        Run("key Left\nkey Down\nframes 1");
+        Assert.False(Shown("focusRing0"));
 
         Run("key Tab\nframes 1");
         Assert.True(Shown("pausePanel"));
         Assert.Equal(7, GameSetup.Host!.LastState);
+        Run("key Down\nframes 1");
+        Assert.True(Shown("focusRing0"));
         // The pause panel covers the camera button: its key does nothing then.
         int paused = camera.camIndex;
         Run("key C\nframes 1");
@@ -119,5 +124,16 @@ public sealed class DesktopRideTests : RideSceneFixture
         Run("key Tab\nframes 1");
         Assert.False(Shown("pausePanel"));
         Assert.Equal((1f, 6), (engine.Time.timeScale, GameSetup.Host.LastState));
+
+        // The touch panel's own pause menu: the pause key resumes through it, and the focus reaches its buttons.
+        foreach (var resume in new[] { "key Tab", "key Down\nkey Enter" })
+        {
+            Run("click pauseIngame\nframes 1");
+            Assert.True(Shown("pauseMenu"));
+            Assert.Equal(0f, engine.Time.timeScale);
+            Run(resume + "\nframes 1");
+            Assert.False(Shown("pauseMenu"), resume);
+            Assert.Equal(1f, engine.Time.timeScale);
+        }
     }
 }

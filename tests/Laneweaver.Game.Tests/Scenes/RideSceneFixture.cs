@@ -86,50 +86,8 @@ public abstract class RideSceneFixture : GameFixture
 
     // ---- a rider that keeps out of the traffic's way ----
 
-    readonly List<(float x, float z, float half)> cars = new();
+    readonly RideAutopilot autopilot = new();
 
-    /// <summary>
-    /// One frame of steering through the input: picks the lane whose next vehicle is farthest ahead
-    /// (nearer lanes first when equal), tilts towards it and brakes when the lane ahead closes in.
-    /// </summary>
-    protected void Autopilot()
-    {
-        var at = BikeAt;
-        cars.Clear();
-        foreach (var car in GameObject.FindGameObjectsWithTag("trafficCar"))
-        {
-            var box = car.GetComponent<BoxCollider>();
-            if (box == null || !box.enabled) continue;
-            var p = car.transform.position;
-            cars.Add((p.X, p.Z, box.size.X * 0.5f + 0.6f));
-        }
-        var lanes = Controller.trafficPositions;
-        float best = float.NegativeInfinity, target = at.X;
-        for (int i = 0; i < lanes.Count - 1; i++)
-        {
-            float lane = lanes[i];
-            float clear = Clearance(lane, at.Z, 160f);
-            // A lane counts only if the way across to it is open too.
-            float lo = MathF.Min(lane, at.X), hi = MathF.Max(lane, at.X);
-            foreach (var c in cars)
-                if (c.x + c.half > lo && c.x - c.half < hi && c.z > at.Z - 8f && c.z < at.Z + 14f) clear = MathF.Min(clear, 0f);
-            float score = clear - MathF.Abs(lane - at.X) * 2f;
-            if (score > best) { best = score; target = lane; }
-        }
-        float tilt = Math.Clamp((target - at.X) * 0.35f, -1f, 1f);
-        engine.Input.acceleration = new Vector3(tilt, -1f, 0f);
-        engine.Input.SetKey(Platform.Input.KeyCode.DownArrow, Clearance(at.X, at.Z, 22f) < 22f);
-    }
-
-    float Clearance(float x, float z, float horizon)
-    {
-        float clear = horizon;
-        foreach (var c in cars)
-        {
-            if (MathF.Abs(c.x - x) >= c.half + 0.4f) continue;
-            float d = c.z - z;
-            if (d > -7f && d < clear) clear = MathF.Max(d, 0f);
-        }
-        return clear;
-    }
+    /// <summary>One frame of steering through the input by the free-lane rider (<see cref="RideAutopilot"/>).</summary>
+    protected void Autopilot() => autopilot.Steer(engine);
 }

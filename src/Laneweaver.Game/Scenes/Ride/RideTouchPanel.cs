@@ -36,7 +36,8 @@ internal static class RideTouchPanel
 
     public static RideTouchPanelParts Build(RideEnvironment env, RideHudParts hud)
     {
-        var camObject = new GameObject("UICamera");
+        // On the interface layer like the panel it looks at: an origin shift moves neither.
+        var camObject = new GameObject("UICamera") { layer = Layers.Interface };
         camObject.transform.position = PanelOrigin;
         var camera = camObject.AddComponent(new Camera
         {

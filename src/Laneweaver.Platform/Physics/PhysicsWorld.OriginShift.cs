@@ -1,0 +1,29 @@
+using System.Numerics;
+using Laneweaver.Platform.Core;
+
+namespace Laneweaver.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// The origin moved by −<paramref name="delta"/> (<see cref="Engine.ShiftOrigin"/>): the
+    /// broadphase boxes of colliders that moved with it follow, so that the proxies stay where their
+    /// colliders are until the next step rebuilds them. Pairs keep going: nothing moved relative to
+    /// anything else, so no contact begins or ends. Colliders that stayed (interface buttons) may
+    /// now be out of z order; the next step's sort puts them back.
+    /// </summary>
+    internal void ShiftOrigin(Vector3 delta)
+    {
+        for (int i = 0; i < sortedCount; i++)
+        {
+            var c = sorted[i];
+            if (!c.IsAlive || !Engine.MovesWithOrigin(Engine.RootOf(c.gameObject))) continue;
+            // The shape itself is rebuilt from the moved transform when next needed (its version changed).
+            if (!float.IsPositiveInfinity(c.BroadMin.Z))
+            {
+                c.BroadMin -= delta;
+                c.BroadMax -= delta;
+            }
+        }
+    }
+}
