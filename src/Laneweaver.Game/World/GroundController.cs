@@ -38,7 +38,8 @@ public partial class GroundController : Behaviour
         float playerZ = transform.position.Z;
         float removeLimit = playerZ - screenWidthInPoints;
         float addLimit = playerZ + screenWidthInPoints;
-        float farthestEnd = 0f;
+        // The far end is the farthest segment's, wherever the origin has moved to (an empty road starts at 0).
+        float farthestEnd = float.NegativeInfinity;
         bool addNeeded = true;
         roomsToRemove.Clear();
 
@@ -66,7 +67,7 @@ public partial class GroundController : Behaviour
         }
         roomsToRemove.Clear();
 
-        if (addNeeded) AddRoom(farthestEnd);
+        if (addNeeded) AddRoom(float.IsNegativeInfinity(farthestEnd) ? 0f : farthestEnd);
     }
 
     /// <summary>Appends one segment, copied from a random template, starting at <paramref name="farhtestRoomEndX"/>.</summary>

@@ -39,7 +39,8 @@ public partial class TrafficGenerator : Behaviour
     {
         float playerZ = transform.position.Z;
         float removeLimit = playerZ - screenWidthInPoints;
-        float lastObjectZ = 0f;
+        // The farthest vehicle's z, wherever the origin has moved to (with none, the count starts at 0).
+        float lastObjectZ = float.NegativeInfinity;
         objectsToRemove.Clear();
 
         for (int i = 0; i < objects.Count; i++)
@@ -64,6 +65,7 @@ public partial class TrafficGenerator : Behaviour
         }
         objectsToRemove.Clear();
 
+        if (float.IsNegativeInfinity(lastObjectZ)) lastObjectZ = 0f;
         if (lastObjectZ < playerZ + screenWidthInPoints) AddObject(lastObjectZ);
     }
 

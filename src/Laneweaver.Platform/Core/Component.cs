@@ -15,6 +15,7 @@ public abstract class Component
     internal bool Destroyed;
 
     internal void Attach(GameObject go) => owner = go;
+    internal bool IsAttachedTo(GameObject go) => owner == go;
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
@@ -25,6 +26,11 @@ public abstract class Component
     /// <summary>Called when the owner's active-in-hierarchy state or the component's own enabled state changes.</summary>
     internal virtual void OnActivityChanged(bool active) { }
     internal virtual void OnRemoved() { }
+    /// <summary>A pooled copy is taken back: clear the engine's own per-component state (its settable state was restored).</summary>
+    internal virtual void ResetForReuse() { }
+    /// <summary>A copy of the fields, kept by a pool to put them back later.</summary>
+    internal Component CloneState() => (Component)MemberwiseClone();
+    internal void ReviveFromPool() => Destroyed = false;
 
     public override string ToString() => owner == null ? GetType().Name : $"{owner.name} ({GetType().Name})";
 }

@@ -11,6 +11,8 @@ public sealed class GameObject
     bool hierarchyActive;
     internal bool Destroyed, DestroyQueued, KeepAcrossLoads;
     internal int SceneHandle;
+    /// <summary>The pooled copy of a template this object belongs to, if any.</summary>
+    internal PoolRecord? PoolRecord;
     readonly List<Component> components = new(4);
 
     public Transform transform { get; }
@@ -89,6 +91,7 @@ public sealed class GameObject
         if (component is Transform) throw new InvalidOperationException("An object has exactly one transform.");
         component.Attach(this);
         components.Add(component);
+        PoolRecord?.Adopt(this, component);
         Engine.Registry.ComponentAdded(component);
         component.OnAttached();
         return component;
@@ -156,6 +159,25 @@ public sealed class GameObject
     }
 
     public bool CompareTag(string t) => objTag == t;
+
+    /// <summary>A pooled copy taken back: its recorded components, those destroyed on their own included.</summary>
+    internal void RestoreComponents(List<Component> recorded)
+    {
+        components.Clear();
+        components.AddRange(recorded);
+    }
+
+    /// <summary>A pooled copy taken back: its recorded settings, alive again (not yet in the registry).</summary>
+    internal void Revive(string name, string tag, int layer, bool activeSelf)
+    {
+        objName = name;
+        objTag = tag;
+        this.layer = layer;
+        selfActive = activeSelf;
+        Destroyed = DestroyQueued = KeepAcrossLoads = false;
+        SceneHandle = transform.Parent?.gameObject.SceneHandle ?? Engine.Scenes.ActiveHandle;
+        hierarchyActive = ComputeActiveInHierarchy();
+    }
 
     /// <summary>Sends a message to every behaviour of this object that has a parameterless method of that name.</summary>
     public void SendMessage(string methodName) => Engine.Messages.Send(this, methodName, null, false);

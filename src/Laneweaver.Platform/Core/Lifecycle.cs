@@ -47,7 +47,8 @@ public sealed class Lifecycle
     internal void Attached(Behaviour b)
     {
         b.Callbacks = MaskOf(b.GetType());
-        b.ListSlots = new[] { -1, -1, -1, -1 };
+        if (b.ListSlots.Length == ListCount) Array.Fill(b.ListSlots, -1); // a pooled copy's behaviour keeps its array
+        else b.ListSlots = new[] { -1, -1, -1, -1 };
         if (batchDepth > 0) { b.pendingBuild = true; buildQueue.Add(b); }
         else Refresh(b);
     }
@@ -205,7 +206,11 @@ public sealed class Lifecycle
         for (int i = 0; i < destroyQueue.Count; i++)
         {
             var (go, c) = destroyQueue[i];
-            if (go != null) DestroyNow(go);
+            if (go != null)
+            {
+                if (go.PoolRecord is { } rec && rec.Root == go && !rec.Dormant && Release(rec)) continue;
+                DestroyNow(go);
+            }
             else if (c != null) DestroyComponentNow(c);
         }
         destroyQueue.Clear();
@@ -229,6 +234,99 @@ public sealed class Lifecycle
             engine.Registry.ComponentRemoved(destroyScratch[i]);
         }
         destroyScratch.Clear();
+    }
+
+    // ---- pooled copies ----
+
+    /// <summary>
+    /// A pooled copy's root is destroyed: every callback of a destroy runs (children first, OnDisable
+    /// then OnDestroy), the objects leave the registry and every subsystem, its pending tweens and
+    /// delayed destroys are dropped, and the tree is put aside intact for the next copy.
+    /// False (and nothing done) when the tree no longer matches its template or the pool is full.
+    /// </summary>
+    bool Release(PoolRecord rec)
+    {
+        if (!rec.Template.Pooled || rec.Template.PooledCount >= rec.Template.MaxPooled || !rec.Matches(dormant: false)) { Prefab.DiagMismatch++; rec.Broken = true; return false; }
+        rec.Dormant = true;
+        ReleaseNow(rec.Root);
+        rec.Root.transform.DetachForPool();
+        var nodes = rec.Nodes;
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            var comps = nodes[i].Components;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is Behaviour b) b.awoken = b.started = b.activeAndEnabledState = b.pendingBuild = false;
+        }
+        if (rec.Template.Keep(rec)) return true;
+        rec.Broken = true; // the pool filled up during the callbacks: the tree is simply gone
+        return true;
+    }
+
+    void ReleaseNow(GameObject go)
+    {
+        if (go.Destroyed) return;
+        var kids = go.transform.children;
+        for (int i = kids.Count - 1; i >= 0; i--) ReleaseNow(kids[i].gameObject);
+        destroyScratch.Clear();
+        destroyScratch.AddRange(go.Components);
+        go.Destroyed = true;
+        for (int i = 0; i < destroyScratch.Count; i++) FinishComponent(destroyScratch[i]);
+        engine.Registry.Remove(go);
+        for (int i = 0; i < destroyScratch.Count; i++)
+        {
+            destroyScratch[i].OnRemoved();
+            engine.Registry.ComponentRemoved(destroyScratch[i]);
+        }
+        destroyScratch.Clear();
+        engine.Tweens.Stop(go);
+        engine.Scheduler.CancelDestroys(go);
+    }
+
+    /// <summary>Brings a pooled tree back as a new copy: recorded settings and fields, then attach (inside the caller's batch).</summary>
+    internal void Revive(PoolRecord rec)
+    {
+        var nodes = rec.Nodes;
+        rec.Root.transform.AttachForPool(rec.RootParent);
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            // Children in their recorded order, those destroyed on their own back in place.
+            var t = nodes[i].Go.transform;
+            t.children.Clear();
+            for (int j = i + 1; j < nodes.Count; j++)
+                if (nodes[j].Parent == i) t.AdoptChildForPool(nodes[j].Go.transform);
+        }
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            var n = nodes[i];
+            n.Go.transform.RestoreLocal(n.Position, n.Rotation, n.Scale);
+            n.Go.RestoreComponents(n.Components);
+            n.Go.Revive(n.Name, n.Tag, n.Layer, n.ActiveSelf);
+        }
+        for (int i = 0; i < nodes.Count; i++) engine.Registry.Add(nodes[i].Go);
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            var comps = nodes[i].Components;
+            var initial = nodes[i].Initial;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                var c = comps[k];
+                if (c is not Transform) ComponentState.Restore(c, initial[k]);
+                c.ReviveFromPool();
+                c.ResetForReuse();
+            }
+        }
+        rec.Dormant = false;
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            var comps = nodes[i].Components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                var c = comps[k];
+                if (c is Transform) continue;
+                engine.Registry.ComponentAdded(c);
+                c.OnAttached();
+            }
+        }
     }
 
     void DestroyComponentNow(Component c)

@@ -6,12 +6,33 @@ namespace Laneweaver.Platform.Core;
 /// An object template: a named builder that makes a fresh copy each time. The copy is built inside a
 /// lifecycle batch, so the builder's fields and the placement are in place before its first Awake and
 /// OnEnable, as for a copy of a loaded template.
+///
+/// Copies are pooled: destroying a copy (at the end of the frame, with OnDisable and OnDestroy as
+/// usual) puts its object tree aside, out of the scene, its finds and its counts; the next copy takes
+/// it back with the state the builder gave it (names, tags, layers, active switches, transforms and
+/// every component's fields) and runs its lifecycle again from Awake, as for a new object. A tree that
+/// no longer has the template's shape (an object or component of it destroyed, an object moved
+/// out of it or into it) is destroyed for good instead; components added to a copy after it was built
+/// become part of its tree and are put back as they were when added.
 /// </summary>
 public sealed class Prefab
 {
     readonly Func<GameObject> build;
+    readonly Stack<PoolRecord> pool = new();
 
     public string name { get; }
+
+    /// <summary>Whether destroyed copies are kept for reuse (default on).</summary>
+    public bool Pooled { get; set; } = true;
+
+    /// <summary>Most copies kept aside at once; further destroyed copies are destroyed for good.</summary>
+    public int MaxPooled { get; set; } = 64;
+
+    /// <summary>Copies built by the builder, and copies taken back from the pool (tests and diagnostics).</summary>
+    public int Built { get; private set; }
+    public int Reused { get; private set; }
+    public int PooledCount => pool.Count;
+    public static int DiagBuilt, DiagReused, DiagMismatch; public static Dictionary<string,int> DiagNames = new();
 
     public Prefab(string name, Func<GameObject> build)
     {
@@ -24,7 +45,7 @@ public sealed class Prefab
     /// <summary>A copy where the builder put it.</summary>
     public GameObject Instantiate()
     {
-        using (Engine.Current.Lifecycle.Batch()) return Build();
+        using (Engine.Current.Lifecycle.Batch()) return Take();
     }
 
     /// <summary>A copy at a world position and rotation.</summary>
@@ -32,13 +53,167 @@ public sealed class Prefab
     {
         using (Engine.Current.Lifecycle.Batch())
         {
-            var go = Build();
+            var go = Take();
             go.transform.SetPositionAndRotation(position, rotation);
             return go;
         }
     }
 
-    GameObject Build() => build() ?? throw new InvalidOperationException($"Template '{name}' built nothing.");
+    GameObject Take()
+    {
+        var engine = Engine.Current;
+        while (pool.Count > 0)
+        {
+            var rec = pool.Pop();
+            if (!rec.Reusable(engine)) continue;
+            Reused++; DiagReused++;
+            engine.Lifecycle.Revive(rec);
+            return rec.Root;
+        }
+        var go = build() ?? throw new InvalidOperationException($"Template '{name}' built nothing.");
+        Built++; DiagBuilt++; DiagNames[name] = DiagNames.GetValueOrDefault(name) + 1;
+        if (Pooled) PoolRecord.Capture(this, go);
+        return go;
+    }
+
+    /// <summary>Takes a destroyed copy's tree back; false when the pool is full or switched off.</summary>
+    internal bool Keep(PoolRecord rec)
+    {
+        if (!Pooled || pool.Count >= MaxPooled) return false;
+        pool.Push(rec);
+        return true;
+    }
 
     public override string ToString() => name;
+}
+
+/// <summary>
+/// What a template built, recorded right after the builder returned (before any callback): every
+/// object of the tree in pre-order with its own settings and placement, and every component with a
+/// copy of its fields.
+/// </summary>
+internal sealed class PoolRecord
+{
+    internal struct Node
+    {
+        public GameObject Go;
+        public int Parent; // index of the parent node; -1 for the root
+        public string Name, Tag;
+        public int Layer, ChildCount;
+        public bool ActiveSelf;
+        public Vector3 Position, Scale;
+        public Quaternion Rotation;
+        public List<Component> Components;
+        public List<Component> Initial;
+    }
+
+    public readonly Prefab Template;
+    public readonly Engine Engine;
+    public readonly List<Node> Nodes = new();
+    /// <summary>Where the builder parented the copy (null: a root).</summary>
+    public Transform? RootParent;
+    /// <summary>Set when the tree stopped matching the record: it is then destroyed for good.</summary>
+    public bool Broken;
+    /// <summary>Put aside: its objects are out of the scene until a copy takes it back.</summary>
+    public bool Dormant;
+
+    PoolRecord(Prefab template, Engine engine)
+    {
+        Template = template;
+        Engine = engine;
+    }
+
+    public GameObject Root => Nodes[0].Go;
+
+    public static void Capture(Prefab template, GameObject root)
+    {
+        if (root.PoolRecord != null || root.Destroyed) return; // the builder handed back something it did not just build
+        var rec = new PoolRecord(template, root.Engine) { RootParent = root.transform.Parent };
+        rec.Add(root, -1);
+        for (int i = 0; i < rec.Nodes.Count; i++) rec.Nodes[i].Go.PoolRecord = rec;
+    }
+
+    // A copy of another template that the builder put in this tree becomes part of it.
+    void Add(GameObject go, int parent)
+    {
+        var t = go.transform;
+        var comps = new List<Component>(go.Components.Count);
+        var initial = new List<Component>(go.Components.Count);
+        for (int i = 0; i < go.Components.Count; i++) Track(go.Components[i], comps, initial);
+        int index = Nodes.Count;
+        Nodes.Add(new Node
+        {
+            Go = go, Parent = parent, Name = go.name, Tag = go.tag, Layer = go.layer, ActiveSelf = go.activeSelf,
+            ChildCount = t.childCount, Position = t.localPosition, Rotation = t.localRotation, Scale = t.localScale,
+            Components = comps, Initial = initial,
+        });
+        for (int i = 0; i < t.childCount; i++) Add(t.GetChild(i).gameObject, index);
+    }
+
+    static void Track(Component c, List<Component> comps, List<Component> initial)
+    {
+        comps.Add(c);
+        if (c is Transform) { initial.Add(c); return; }
+        ComponentState.Prepare(c.GetType());
+        initial.Add(c.CloneState());
+    }
+
+    /// <summary>A component added to an object of the copy after it was built: kept with its state as added.</summary>
+    public void Adopt(GameObject go, Component c)
+    {
+        for (int i = 0; i < Nodes.Count; i++)
+        {
+            if (Nodes[i].Go != go) continue;
+            Track(c, Nodes[i].Components, Nodes[i].Initial);
+            return;
+        }
+        Broken = true;
+    }
+
+    /// <summary>Whether the live tree still has the recorded shape: the same objects, parents, children and components.</summary>
+    /// <summary>
+    /// Whether the tree still has the recorded shape: the same objects under the same parents, and the
+    /// recorded components in order. Objects and components of it that were destroyed on their own
+    /// (a collected coin, a part that removed itself) are allowed: they come back with the tree. A
+    /// put-aside tree must be wholly put aside.
+    /// </summary>
+    public bool Matches(bool dormant)
+    {
+        if (Broken) return false;
+        for (int i = 0; i < Nodes.Count; i++)
+        {
+            var n = Nodes[i];
+            var go = n.Go;
+            if (go.PoolRecord != this) return false;
+            if (dormant)
+            {
+                if (!go.Destroyed) return false;
+                continue;
+            }
+            if (go.Destroyed) continue; // destroyed on its own: checked through its parent's children
+            var t = go.transform;
+            if (n.Parent >= 0 && (Nodes[n.Parent].Go.Destroyed || t.Parent != Nodes[n.Parent].Go.transform)) return false;
+            int children = 0;
+            for (int j = i + 1; j < Nodes.Count; j++)
+                if (Nodes[j].Parent == i && !Nodes[j].Go.Destroyed) children++;
+            if (t.childCount != children) return false;
+            var live = go.Components;
+            var recorded = n.Components;
+            int k = 0;
+            for (int r = 0; r < recorded.Count; r++)
+            {
+                if (k < live.Count && live[k] == recorded[r])
+                {
+                    if (recorded[r].Destroyed) return false;
+                    k++;
+                }
+                else if (!recorded[r].Destroyed) return false; // neither there nor destroyed: moved elsewhere
+            }
+            if (k != live.Count) return false; // something was added without the record hearing of it
+        }
+        return true;
+    }
+
+    public bool Reusable(Engine engine) =>
+        Dormant && !Broken && engine == Engine && (RootParent == null || RootParent.gameObject.IsAlive) && Matches(dormant: true);
 }

@@ -24,6 +24,9 @@ public sealed class Transform : Component
     /// <summary>Bumped on every change of the world placement (renderers and physics use it to skip work).</summary>
     public int Version { get; private set; }
 
+    /// <summary>Bumped whenever any transform changes parent (physics then looks up attached bodies again).</summary>
+    internal static int HierarchyChanges;
+
     public Transform? Parent => parent;
     public int childCount => children.Count;
     public Transform GetChild(int index) => children[index];
@@ -109,6 +112,7 @@ public sealed class Transform : Component
         Vector3 wp = position; Quaternion wr = rotation; Vector3 ws = lossyScaleValue;
         parent?.children.Remove(this);
         parent = newParent;
+        HierarchyChanges++;
         newParent?.children.Add(this);
         if (worldPositionStays)
         {
@@ -162,6 +166,43 @@ public sealed class Transform : Component
         Version++;
         if (colliders != null)
             for (int i = 0; i < colliders.Count; i++) colliders[i].Changed();
+    }
+
+    /// <summary>A pooled tree's root leaves its parent without any of the usual consequences (its objects are out of the scene).</summary>
+    internal void DetachForPool()
+    {
+        if (parent == null) return;
+        parent.children.Remove(this);
+        parent = null;
+        HierarchyChanges++;
+        MarkDirty();
+    }
+
+    /// <summary>A pooled tree's root goes back under the parent its builder gave it.</summary>
+    internal void AttachForPool(Transform? newParent)
+    {
+        if (parent == newParent) return;
+        parent?.children.Remove(this);
+        parent = newParent;
+        newParent?.children.Add(this);
+        HierarchyChanges++;
+        MarkDirty();
+    }
+
+    /// <summary>A pooled tree's child goes back in its recorded place (the caller rebuilds the whole list in order).</summary>
+    internal void AdoptChildForPool(Transform child)
+    {
+        children.Add(child);
+        child.parent = this;
+    }
+
+    /// <summary>Puts back a recorded local placement.</summary>
+    internal void RestoreLocal(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        localPos = position;
+        localRot = rotation;
+        localScl = scale;
+        MarkDirty();
     }
 
     internal void AddCollider(Physics.Collider c) => (colliders ??= new List<Physics.Collider>(2)).Add(c);

@@ -63,7 +63,12 @@ public abstract class Collider : Component
     /// <summary>Bumped when a property that shapes the collider changes.</summary>
     internal int ShapeVersion;
     internal Shape Shape;
-    internal int CachedTransformVersion = int.MinValue, CachedShapeVersion = int.MinValue, CachedBodyGeneration = int.MinValue;
+    internal int CachedTransformVersion = int.MinValue, CachedShapeVersion = int.MinValue, CachedBodyGeneration = int.MinValue,
+        CachedHierarchy = int.MinValue;
+    // The placement the cached shape was built for: a transform that only moved keeps the shape's
+    // axes and extents, and its centre keeps its offset from the object's position.
+    internal Quaternion CachedRotation;
+    internal Vector3 CachedScale, CachedOffset;
     /// <summary>The attached body as of the cached shape.</summary>
     internal Rigidbody? Body;
     // Step scratch: broadphase box (swept volume included) and the body's motion this step.
@@ -97,6 +102,14 @@ public abstract class Collider : Component
     }
 
     internal override void OnActivityChanged(bool active) => Changed();
+
+    internal override void ResetForReuse()
+    {
+        // Its size may have been put back without the setters: build the shape afresh.
+        CachedTransformVersion = CachedShapeVersion = CachedBodyGeneration = CachedHierarchy = int.MinValue;
+        Body = null;
+        Queued = InStep = false;
+    }
 }
 
 /// <summary>A box of <see cref="size"/> around <see cref="Collider.center"/>, in the object's space.</summary>

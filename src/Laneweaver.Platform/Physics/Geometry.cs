@@ -15,6 +15,8 @@ internal struct Shape
     public Vector3 Half;
     public float Radius;
     public Vector3 Min, Max;
+    /// <summary>Half the size of the world bounds: <see cref="Min"/> and <see cref="Max"/> lie this far from the centre.</summary>
+    public Vector3 Extent;
     /// <summary>Smallest full extent: a body moving more than half of it in one step is swept.</summary>
     public float MinExtent;
     /// <summary>A box whose axes lie along the world's (unturned, or turned half round): its bounds are its shape.</summary>
@@ -32,8 +34,17 @@ internal struct Shape
         Vector3 e = Vector3.Abs(AxisX) * half.X + Vector3.Abs(AxisY) * half.Y + Vector3.Abs(AxisZ) * half.Z;
         Min = center - e;
         Max = center + e;
+        Extent = e;
         MinExtent = 2f * MathF.Min(half.X, MathF.Min(half.Y, half.Z));
         Aligned = MathF.Abs(AxisX.X) > AlignedCos && MathF.Abs(AxisY.Y) > AlignedCos && MathF.Abs(AxisZ.Z) > AlignedCos;
+    }
+
+    /// <summary>The same shape moved so that its centre is at <paramref name="center"/> (bounds as <see cref="SetBox"/> would give them).</summary>
+    public void MoveTo(Vector3 center)
+    {
+        Center = center;
+        Min = center - Extent;
+        Max = center + Extent;
     }
 
     /// <summary>Axes within about a quarter of a degree of each other count as one.</summary>
@@ -49,6 +60,7 @@ internal struct Shape
         Radius = radius;
         Min = center - Half;
         Max = center + Half;
+        Extent = Half;
         MinExtent = 2f * radius;
     }
 }

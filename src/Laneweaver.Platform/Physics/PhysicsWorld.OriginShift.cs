@@ -10,7 +10,7 @@ public sealed partial class PhysicsWorld
     /// broadphase boxes of colliders that moved with it follow, so that the proxies stay where their
     /// colliders are until the next step rebuilds them. Pairs keep going: nothing moved relative to
     /// anything else, so no contact begins or ends. Colliders that stayed (interface buttons) may
-    /// now be out of z order; the next step's sort puts them back.
+    /// now be out of z order: the array is sorted again at once, since steps only move the proxies they re-test.
     /// </summary>
     internal void ShiftOrigin(Vector3 delta)
     {
@@ -25,5 +25,6 @@ public sealed partial class PhysicsWorld
                 c.BroadMax -= delta;
             }
         }
+        SortAll();
     }
 }

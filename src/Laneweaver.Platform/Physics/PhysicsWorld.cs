@@ -188,12 +188,32 @@ public sealed partial class PhysicsWorld
     internal void EnsureShape(Collider c)
     {
         var t = c.transform;
-        if (t.Version == c.CachedTransformVersion && c.ShapeVersion == c.CachedShapeVersion && c.CachedBodyGeneration == bodyGeneration) return;
-        c.BuildShape(ref c.Shape);
-        c.Body = c.attachedRigidbody;
-        c.CachedTransformVersion = t.Version;
-        c.CachedShapeVersion = c.ShapeVersion;
-        c.CachedBodyGeneration = bodyGeneration;
+        int hierarchy = Transform.HierarchyChanges;
+        if (t.Version == c.CachedTransformVersion && c.ShapeVersion == c.CachedShapeVersion
+            && c.CachedBodyGeneration == bodyGeneration && c.CachedHierarchy == hierarchy) return;
+        if (c.CachedBodyGeneration != bodyGeneration || c.CachedHierarchy != hierarchy)
+        {
+            c.Body = c.attachedRigidbody;
+            c.CachedBodyGeneration = bodyGeneration;
+            c.CachedHierarchy = hierarchy;
+        }
+        if (t.Version != c.CachedTransformVersion || c.ShapeVersion != c.CachedShapeVersion)
+        {
+            Vector3 position = t.position;
+            Quaternion rotation = t.rotation;
+            Vector3 scale = t.lossyScaleValue;
+            if (c.ShapeVersion == c.CachedShapeVersion && rotation == c.CachedRotation && scale == c.CachedScale)
+                c.Shape.MoveTo(position + c.CachedOffset); // moved only: the same arithmetic as a rebuild
+            else
+            {
+                c.BuildShape(ref c.Shape);
+                c.CachedRotation = rotation;
+                c.CachedScale = scale;
+                c.CachedOffset = Vector3.Transform(c.center * scale, rotation); // as TransformPoint computes it
+            }
+            c.CachedTransformVersion = t.Version;
+            c.CachedShapeVersion = c.ShapeVersion;
+        }
     }
 
     static float Tolerance(Vector3 a, Vector3 b)
@@ -244,6 +264,14 @@ public sealed partial class PhysicsWorld
             b.StepVelocity = b.velocity;
             if (b.isKinematic) continue;
             var cons = b.constraints;
+            if ((cons & RigidbodyConstraints.FreezeAll) == RigidbodyConstraints.FreezeAll)
+            {
+                // Frozen on every axis (parked traffic): nothing moves and no velocity is kept.
+                b.SetVelocityRaw(default);
+                b.SetAngularVelocityRaw(default);
+                b.StepVelocity = default;
+                continue;
+            }
 
             Vector3 v = b.velocity;
             if (b.useGravity) v += g * dt;
@@ -379,6 +407,26 @@ public sealed partial class PhysicsWorld
         }
         a[i] = c;
         c.ProxyIndex = i;
+    }
+
+    /// <summary>Insertion sort of the whole array (after the origin moved under some proxies and not others).</summary>
+    void SortAll()
+    {
+        var a = sorted;
+        for (int i = 1; i < sortedCount; i++)
+        {
+            var c = a[i];
+            float key = c.BroadMin.Z;
+            int j = i - 1;
+            while (j >= 0 && a[j].BroadMin.Z > key)
+            {
+                a[j + 1] = a[j];
+                a[j + 1].ProxyIndex = j + 1;
+                j--;
+            }
+            a[j + 1] = c;
+            c.ProxyIndex = j + 1;
+        }
     }
 
     /// <summary>The first proxy whose lowest z is at least <paramref name="z"/>.</summary>

@@ -47,7 +47,7 @@ public struct Particle
 /// </summary>
 public sealed class ParticleEmitter : Renderer, IFrameSimulated
 {
-    Particle[] particles = Array.Empty<Particle>();
+    [KeptOnReuse] Particle[] particles = Array.Empty<Particle>();
     int live;
     int capacity = 1000;
     bool playing, emitting, awakePending;
@@ -419,6 +419,13 @@ public sealed class ParticleEmitter : Renderer, IFrameSimulated
     }
 
     // ---- registration ----
+    // A pooled copy draws a fresh seed, as a new emitter does; its particle array is kept.
+    internal override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        randomSeed = Rng.NextUInt();
+    }
+
     internal override void OnAttached()
     {
         base.OnAttached();

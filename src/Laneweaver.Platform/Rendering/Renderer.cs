@@ -17,6 +17,7 @@ public abstract class Renderer : Component
 
     internal override void OnAttached() => Engine.Current.Render.AddRenderer(this);
     internal override void OnRemoved() => Engine.Current.Render.RemoveRenderer(this);
+    internal override void ResetForReuse() => WasVisible = false;
 }
 
 /// <summary>Draws a mesh with one material per sub-mesh (usually one).</summary>

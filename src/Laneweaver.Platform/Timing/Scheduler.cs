@@ -72,6 +72,17 @@ public sealed class Scheduler
         timers[timerCount++] = t;
     }
 
+    /// <summary>Drops pending delayed destroys of the object or of its components (a pooled copy put aside).</summary>
+    internal void CancelDestroys(GameObject go)
+    {
+        for (int i = 0; i < timerCount; i++)
+        {
+            ref Timer t = ref timers[i];
+            if (t.Dead) continue;
+            if (t.DestroyObject == go || (t.DestroyComponent != null && t.DestroyComponent.IsAttachedTo(go))) t.Dead = true;
+        }
+    }
+
     internal void Cancel(Behaviour target, string? method)
     {
         for (int i = 0; i < timerCount; i++)

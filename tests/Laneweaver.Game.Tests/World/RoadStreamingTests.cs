@@ -60,7 +60,8 @@ public class RoadStreamingTests : WorldFixture
 
         Assert.True(bike.transform.position.Z > 700f);
         Assert.NotEmpty(dropped);
-        Assert.All(dropped, r => Assert.False(r.IsAlive));
+        // A dropped segment is destroyed; its pooled tree may since have come back as a new segment ahead.
+        Assert.All(dropped, r => Assert.True(!r.IsAlive || ground.currentRooms.Contains(r)));
         Assert.InRange(ground.currentRooms.Count, 10, 18);
     }
 

@@ -60,7 +60,8 @@ public class TrafficSpawnerTests : WorldFixture
         Assert.Equal(400f, spawner.screenWidthInPoints, 3);
         Assert.True(movedToTheSide > 10);
         Assert.NotEmpty(dropped);
-        Assert.All(dropped, o => Assert.False(o.IsAlive));
+        // A dropped copy is destroyed; its pooled tree may since have come back as a new vehicle ahead.
+        Assert.All(dropped, o => Assert.True(!o.IsAlive || spawner.objects.Contains(o)));
     }
 
     [Theory]
