@@ -27,6 +27,8 @@ public sealed class ProgramOptions
     public bool? Rewards { get; init; }
     public float? VideoSeconds { get; init; }
     public bool Dev { get; init; }
+    /// <summary>--autopilot: a ride steers itself through the traffic (demos, screenshots, soak runs).</summary>
+    public bool Autopilot { get; init; }
     /// <summary>The window's size from --window-size (0: remembered or default).</summary>
     public int WindowWidth { get; init; }
     public int WindowHeight { get; init; }
@@ -67,6 +69,7 @@ public static class CommandLine
           --rewards on|off         whether the simulated host grants videos (needs --host sim)
           --video-seconds S        how long the simulated host's videos last (needs --host sim)
           --dev                    turn the development shortcuts on
+          --autopilot              rides steer themselves through the traffic
           --help                   show this text
 
         subcommands:
@@ -75,7 +78,7 @@ public static class CommandLine
 
     static readonly HashSet<string> Flags = new(StringComparer.Ordinal)
     {
-        "--headless", "--dev", "--help", "-h", Bench.StartupBench.ExitAfterFirstFrameOption,
+        "--headless", "--dev", "--autopilot", "--help", "-h", Bench.StartupBench.ExitAfterFirstFrameOption,
     };
 
     static readonly HashSet<string> Valued = new(StringComparer.Ordinal)
@@ -179,6 +182,7 @@ public static class CommandLine
         {
             Headless = flags.Contains("--headless"),
             Dev = flags.Contains("--dev"),
+            Autopilot = flags.Contains("--autopilot"),
             ExitAfterFirstFrame = flags.Contains(Bench.StartupBench.ExitAfterFirstFrameOption),
             ScriptPath = Text("--script"),
             DataDir = Text("--data-dir"),

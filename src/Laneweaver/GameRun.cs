@@ -230,12 +230,14 @@ internal static class GameRun
         int Loop(Engine engine, IFrontend frontend, ScriptRunner? runner)
         {
             Action<Engine> render = frontend.Render;
+            var autopilot = o.Autopilot ? new Laneweaver.Game.Ride.RideAutopilot() : null;
             while (true)
             {
                 if (signal != 0) return Stopped();
                 float dt = frontend.BeginFrame(engine);
                 runner?.BeforeFrame(engine);
                 if (runner is { Finished: true }) return runner.ExitCode;
+                autopilot?.Steer(engine);
                 engine.Frame(dt, render);
                 runner?.AfterFrame(engine);
                 frontend.EndFrame(engine);

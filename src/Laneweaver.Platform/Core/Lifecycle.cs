@@ -246,7 +246,7 @@ public sealed class Lifecycle
     /// </summary>
     bool Release(PoolRecord rec)
     {
-        if (!rec.Template.Pooled || rec.Template.PooledCount >= rec.Template.MaxPooled || !rec.Matches(dormant: false)) { Prefab.DiagMismatch++; rec.Broken = true; return false; }
+        if (!rec.Template.Pooled || rec.Template.PooledCount >= rec.Template.MaxPooled || !rec.Matches(dormant: false)) { rec.Broken = true; return false; }
         rec.Dormant = true;
         ReleaseNow(rec.Root);
         rec.Root.transform.DetachForPool();

@@ -32,7 +32,6 @@ public sealed class Prefab
     public int Built { get; private set; }
     public int Reused { get; private set; }
     public int PooledCount => pool.Count;
-    public static int DiagBuilt, DiagReused, DiagMismatch; public static Dictionary<string,int> DiagNames = new();
 
     public Prefab(string name, Func<GameObject> build)
     {
@@ -66,12 +65,12 @@ public sealed class Prefab
         {
             var rec = pool.Pop();
             if (!rec.Reusable(engine)) continue;
-            Reused++; DiagReused++;
+            Reused++;
             engine.Lifecycle.Revive(rec);
             return rec.Root;
         }
         var go = build() ?? throw new InvalidOperationException($"Template '{name}' built nothing.");
-        Built++; DiagBuilt++; DiagNames[name] = DiagNames.GetValueOrDefault(name) + 1;
+        Built++;
         if (Pooled) PoolRecord.Capture(this, go);
         return go;
     }
