@@ -1,6 +1,5 @@
 using Laneweaver.Game.Menus;
 using Laneweaver.Game.State;
-using Laneweaver.Platform.Core;
 using Laneweaver.Platform.Logging;
 using Laneweaver.Platform.Storage;
 
@@ -10,47 +9,21 @@ namespace Laneweaver.Game.Host;
 /// The unlock-mode panel: each rewarded video opens the next locked mode, endless before fuel; its
 /// close button shows after 2 s.
 /// </summary>
-public class UnlockModeReward : Behaviour
+public class UnlockModeReward : VideoRewardPanel
 {
-    public const float CloseDelay = 2f;
+    protected override int ClosedState => 4;
 
-    /// <summary>The panel's close button.</summary>
-    public GameObject? closeBtn;
+    public void OnUnlickBtnClick() => RequestVideo();
 
-    Action? grant;
-
-    protected override void OnEnable()
-    {
-        closeBtn?.SetActive(false);
-        CancelInvoke(nameof(ShowCloseBtn));
-        Invoke(nameof(ShowCloseBtn), CloseDelay);
-    }
-
-    public void ShowCloseBtn() => closeBtn?.SetActive(true);
-
-    public void OnUnlickBtnClick() => Constant.instance!.openVideo(grant ??= Grant);
-
-    public void OnCloseBtnClick() => Close();
-
-    void Grant()
+    protected override void Reward()
     {
         Log.Info("解锁新模式");
         string? key = PlayerPrefs.GetInt(Keys.Mode2, 0) == 0 ? Keys.Mode2
             : PlayerPrefs.GetInt(Keys.Mode1, 0) == 0 ? Keys.Mode1
             : null;
-        if (key == null) Log.Info("已解锁全部模式");
-        else
-        {
-            PlayerPrefs.SetInt(key, 1);
-            var menu = MainMenu.Instance;
-            if (menu != null && menu.IsAlive) menu.UpdateModeLock();
-        }
-        Close();
-    }
-
-    void Close()
-    {
-        if (IsAlive) gameObject.SetActive(false);
-        Constant.instance?.changeState(4);
+        if (key == null) { Log.Info("已解锁全部模式"); return; }
+        PlayerPrefs.SetInt(key, 1);
+        var menu = MainMenu.Instance;
+        if (menu != null && menu.IsAlive) menu.UpdateModeLock();
     }
 }
