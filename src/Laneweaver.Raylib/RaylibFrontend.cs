@@ -24,7 +24,7 @@ namespace Laneweaver.Raylib;
 public sealed class RaylibFrontend : IFrontend
 {
     /// <summary>Pixel size of the font atlases: 12 px text is a minification, 120 px only slightly enlarged.</summary>
-    public const int AtlasPixelSize = 96;
+    public const int AtlasPixelSize = 64;
 
     /// <summary>Frames left out of the frame-time statistics at the start (atlas building, first uploads, JIT).</summary>
     public const int WarmUpFrames = 30;

@@ -81,7 +81,7 @@ public partial class playerBIKEControl
         if (body != null) body.velocity = Vector3.Zero;
         isDoubleSpeed = 1f;
         GamePlayController.isGameEnded = true;
-        Raise(gameEnded);
+        Raise(gameEndedHandlers);
 
         // With the clock run out the ride just stops: no effects, and the bike stays live.
         if (GameDesign.timeend) return;
@@ -104,11 +104,11 @@ public partial class playerBIKEControl
     public void EndMagnetPower()
     {
         Particlemagnet?.SetActive(false);
-        Raise(switchOFFMagnetPower);
+        Raise(magnetOffHandlers);
     }
 
     /// <summary>Raises the magnet's switch-off alone.</summary>
-    public void switchoffmagnet() => Raise(switchOFFMagnetPower);
+    public void switchoffmagnet() => Raise(magnetOffHandlers);
 
     /// <summary>Reward prop: ten more seconds on the mission clock.</summary>
     public static void Prop_Time()
@@ -126,7 +126,7 @@ public partial class playerBIKEControl
     void StartMagnetPower()
     {
         Particlemagnet?.SetActive(true);
-        Raise(switchOnMagnetPower);
+        Raise(magnetOnHandlers);
         // Each start schedules its own end; a later magnet does not extend an earlier one.
         Invoke(nameof(EndMagnetPower), magnetPowerTime + PlayerPrefs.GetInt(Keys.MagnetCount));
         PlayPickupSound();

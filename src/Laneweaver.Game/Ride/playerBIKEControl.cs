@@ -35,12 +35,14 @@ public partial class playerBIKEControl : Behaviour
     public static int TotalDestryedcars;
     public static int MissilesAmmo = 2;
     public static bool isFireAtheli;
+    // Every coin subscribes when enabled: lists, so that subscribing allocates nothing.
+    static readonly HandlerList gameEndedHandlers = new(), magnetOnHandlers = new(), magnetOffHandlers = new();
     /// <summary>The ride is over. Raised with no sender and no arguments.</summary>
-    public static event EventHandler? gameEnded;
+    public static event EventHandler? gameEnded { add => gameEndedHandlers.Add(value); remove => gameEndedHandlers.Remove(value); }
     /// <summary>Magnet power starts.</summary>
-    public static event EventHandler? switchOnMagnetPower;
+    public static event EventHandler? switchOnMagnetPower { add => magnetOnHandlers.Add(value); remove => magnetOnHandlers.Remove(value); }
     /// <summary>Magnet power ends.</summary>
-    public static event EventHandler? switchOFFMagnetPower;
+    public static event EventHandler? switchOFFMagnetPower { add => magnetOffHandlers.Add(value); remove => magnetOffHandlers.Remove(value); }
     /// <summary>Forward speed multiplier: 1.0 normally, 2.5 while nitrous burns.</summary>
     public static float isDoubleSpeed = 1f;
     /// <summary>The bike's world position, updated every live frame.</summary>
@@ -289,7 +291,7 @@ public partial class playerBIKEControl : Behaviour
         isUsingNitrous = false;
     }
 
-    static void Raise(EventHandler? handlers) => handlers?.Invoke(null, null!);
+    static void Raise(HandlerList handlers) => handlers.Raise(null, null!);
 
     internal static void ResetStatics()
     {
@@ -298,9 +300,9 @@ public partial class playerBIKEControl : Behaviour
         TotalDestryedcars = 0;
         MissilesAmmo = 2;
         isFireAtheli = false;
-        gameEnded = null;
-        switchOnMagnetPower = null;
-        switchOFFMagnetPower = null;
+        gameEndedHandlers.Clear();
+        magnetOnHandlers.Clear();
+        magnetOffHandlers.Clear();
         isDoubleSpeed = 1f;
         thisPosition = Vector3.Zero;
         bullets = 100f;

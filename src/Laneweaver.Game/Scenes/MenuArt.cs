@@ -17,7 +17,7 @@ internal static class MenuArt
     /// <summary>The ages that have a rating badge under the age-picture folder.</summary>
     public static readonly int[] RatedAges = { 8, 12, 16 };
 
-    static readonly Cache<int, Texture2D> previews = new(static e => PaintPreview(e));
+    static readonly Cache<int, Texture2D> previews = new(static e => StartPreview(e));
     static readonly Cache<int, Texture2D> badges = new(static a => PaintBadge(a));
     static readonly Lazy<Texture2D> close = new(static () => PaintClose());
     static readonly Lazy<Texture2D> video = new(static () => PaintVideo());
@@ -42,6 +42,49 @@ internal static class MenuArt
     public static AudioClip Click => click.Value;
 
     // ---- environment previews ----
+
+    /// <summary>
+    /// The menu builds all four cards before its first frame, and painting a landscape takes a good
+    /// part of a second while the code is still being compiled: each card first gets its sky and
+    /// ground as a plain gradient, and the full picture is painted on a worker thread and put into
+    /// the same texture (its version changes, so a window uploads it again), long before the
+    /// environment panel can be opened. <see cref="PaintedPreview"/> waits for it.
+    /// </summary>
+    static Texture2D StartPreview(int environment)
+    {
+        var p = EnvironmentLook.For(environment);
+        var t = new Texture2D(PreviewSize, PreviewSize) { name = "preview-" + environment.ToString(System.Globalization.CultureInfo.InvariantCulture), Repeat = false };
+        const float horizon = 0.56f;
+        for (int y = 0; y < PreviewSize; y++)
+        {
+            float v = (y + 0.5f) / PreviewSize;
+            var c = v < horizon ? Color.Lerp(p.Sky, p.Horizon, v / horizon) : Color.Lerp(p.Verge, p.VergeDark, (v - horizon) / (1f - horizon));
+            uint packed = Texture2D.Pack(c);
+            Array.Fill(t.Pixels, packed, y * PreviewSize, PreviewSize);
+        }
+        t.Apply();
+        var painting = Task.Run(() =>
+        {
+            var full = PaintPreview(environment);
+            full.Pixels.CopyTo(t.Pixels, 0);
+            Thread.MemoryBarrier(); // the pixels before the new version, for whoever uploads it
+            t.Apply();
+        });
+        lock (painted) painted[t] = painting;
+        return t;
+    }
+
+    static readonly Dictionary<Texture2D, Task> painted = new();
+
+    /// <summary>The preview with its full picture painted in (waits for the worker if it has not finished).</summary>
+    public static Texture2D PaintedPreview(int environment)
+    {
+        var t = EnvironmentPreview(environment);
+        Task? painting;
+        lock (painted) painted.TryGetValue(t, out painting);
+        painting?.GetAwaiter().GetResult();
+        return t;
+    }
 
     static Texture2D PaintPreview(int environment)
     {

@@ -56,6 +56,8 @@ public sealed partial class Engine
     public bool RethrowCallbackExceptions { get; set; }
     /// <summary>Where the last frame's time went; measured only while switched on (the benchmark does).</summary>
     public FrameTimings FrameStats { get; } = new();
+    /// <summary>Pools of put-aside template copies, shared by templates that build the same thing (see <see cref="Prefab"/>).</summary>
+    internal TemplatePools TemplatePools { get; } = new();
 
     public Engine(int screenWidth = 720, int screenHeight = 1280)
     {

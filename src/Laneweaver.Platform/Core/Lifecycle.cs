@@ -206,11 +206,7 @@ public sealed class Lifecycle
         for (int i = 0; i < destroyQueue.Count; i++)
         {
             var (go, c) = destroyQueue[i];
-            if (go != null)
-            {
-                if (go.PoolRecord is { } rec && rec.Root == go && !rec.Dormant && Release(rec)) continue;
-                DestroyNow(go);
-            }
+            if (go != null) DestroyOrRelease(go);
             else if (c != null) DestroyComponentNow(c);
         }
         destroyQueue.Clear();
@@ -237,6 +233,13 @@ public sealed class Lifecycle
     }
 
     // ---- pooled copies ----
+
+    /// <summary>Destroys an object; the root of a pooled copy is put aside for the next copy instead (same callbacks).</summary>
+    internal void DestroyOrRelease(GameObject go)
+    {
+        if (go.PoolRecord is { } rec && rec.Root == go && !rec.Dormant && Release(rec)) return;
+        DestroyNow(go);
+    }
 
     /// <summary>
     /// A pooled copy's root is destroyed: every callback of a destroy runs (children first, OnDisable

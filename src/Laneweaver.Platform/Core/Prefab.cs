@@ -10,15 +10,20 @@ namespace Laneweaver.Platform.Core;
 /// Copies are pooled: destroying a copy (at the end of the frame, with OnDisable and OnDestroy as
 /// usual) puts its object tree aside, out of the scene, its finds and its counts; the next copy takes
 /// it back with the state the builder gave it (names, tags, layers, active switches, transforms and
-/// every component's fields) and runs its lifecycle again from Awake, as for a new object. A tree that
-/// no longer has the template's shape (an object or component of it destroyed, an object moved
-/// out of it or into it) is destroyed for good instead; components added to a copy after it was built
-/// become part of its tree and are put back as they were when added.
+/// every component's fields) and runs its lifecycle again from Awake, as for a new object. Parts of
+/// the copy destroyed on their own come back with it; components added to a copy after it was built
+/// become part of its tree and are put back as they were when added. A tree that no longer has the
+/// template's shape (an object moved out of it or into it) is destroyed for good instead. Templates
+/// that build the same thing (same name, builder and captured values, as when a scene is loaded
+/// again) share one pool. A reference kept to a destroyed copy sees it alive again once reused.
 /// </summary>
 public sealed class Prefab
 {
     readonly Func<GameObject> build;
-    readonly Stack<PoolRecord> pool = new();
+    // The engine's pool for this template, found on first use; templates that build the same thing share it.
+    Stack<PoolRecord>? pool;
+    Engine? poolEngine;
+    TemplateKey? key;
 
     public string name { get; }
 
@@ -31,7 +36,8 @@ public sealed class Prefab
     /// <summary>Copies built by the builder, and copies taken back from the pool (tests and diagnostics).</summary>
     public int Built { get; private set; }
     public int Reused { get; private set; }
-    public int PooledCount => pool.Count;
+    /// <summary>Copies put aside for this template (and those that build the same thing) in the engine it last ran in.</summary>
+    public int PooledCount => pool?.Count ?? 0;
 
     public Prefab(string name, Func<GameObject> build)
     {
@@ -58,9 +64,20 @@ public sealed class Prefab
         }
     }
 
+    Stack<PoolRecord> PoolOf(Engine engine)
+    {
+        if (pool == null || poolEngine != engine)
+        {
+            pool = engine.TemplatePools.For(key ??= TemplateKey.Of(name, build));
+            poolEngine = engine;
+        }
+        return pool;
+    }
+
     GameObject Take()
     {
         var engine = Engine.Current;
+        var pool = PoolOf(engine);
         while (pool.Count > 0)
         {
             var rec = pool.Pop();
@@ -78,12 +95,90 @@ public sealed class Prefab
     /// <summary>Takes a destroyed copy's tree back; false when the pool is full or switched off.</summary>
     internal bool Keep(PoolRecord rec)
     {
+        var pool = PoolOf(rec.Engine);
         if (!Pooled || pool.Count >= MaxPooled) return false;
         pool.Push(rec);
         return true;
     }
 
     public override string ToString() => name;
+}
+
+/// <summary>
+/// The engine's pools, one for each distinct template. Two templates are the same when they have the
+/// same name and builder method and the builder captured the same values (the same objects, equal
+/// numbers and strings): a scene that is loaded again makes new templates of its content, and their
+/// copies can then be those the last load put aside.
+/// </summary>
+internal sealed class TemplatePools
+{
+    readonly Dictionary<TemplateKey, Stack<PoolRecord>> pools = new();
+
+    public Stack<PoolRecord> For(TemplateKey key)
+    {
+        if (!pools.TryGetValue(key, out var pool)) pools[key] = pool = new Stack<PoolRecord>();
+        return pool;
+    }
+}
+
+/// <summary>A template's identity for sharing pools: its name, its builder's method and what the builder captured.</summary>
+internal sealed class TemplateKey : IEquatable<TemplateKey>
+{
+    readonly string name;
+    readonly System.Reflection.MethodInfo method;
+    readonly List<object?> captured = new();
+    readonly int hash;
+
+    TemplateKey(string name, Delegate build)
+    {
+        this.name = name;
+        method = build.Method;
+        Flatten(build.Target, 0);
+        var h = new HashCode();
+        h.Add(name);
+        h.Add(method);
+        foreach (var v in captured) h.Add(ByValue(v) ? v!.GetHashCode() : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(v));
+        hash = h.ToHashCode();
+    }
+
+    public static TemplateKey Of(string name, Delegate build) => new(name, build);
+
+    // A lambda's captured variables live in compiler-made classes (nested when scopes nest): their
+    // fields are what the builder depends on. Any other target is compared as itself.
+    void Flatten(object? target, int depth)
+    {
+        if (target == null) return;
+        var t = target.GetType();
+        if (depth > 8 || !IsClosure(t)) { captured.Add(target); return; }
+        var fields = t.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic);
+        Array.Sort(fields, static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
+        foreach (var f in fields)
+        {
+            var v = f.GetValue(target);
+            if (v != null && IsClosure(v.GetType())) Flatten(v, depth + 1);
+            else captured.Add(v);
+        }
+    }
+
+    static bool IsClosure(Type t) =>
+        t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false)
+        && (t.Name.Contains("DisplayClass", StringComparison.Ordinal) || t.Name.StartsWith("<>c", StringComparison.Ordinal));
+
+    static bool ByValue(object? v) => v is not null && (v.GetType().IsValueType || v is string || v is Delegate);
+
+    public bool Equals(TemplateKey? other)
+    {
+        if (other == null || other.hash != hash || other.name != name || other.method != method || other.captured.Count != captured.Count) return false;
+        for (int i = 0; i < captured.Count; i++)
+        {
+            object? a = captured[i], b = other.captured[i];
+            if (ByValue(a) ? !a!.Equals(b) : !ReferenceEquals(a, b)) return false;
+        }
+        return true;
+    }
+
+    public override bool Equals(object? obj) => obj is TemplateKey k && Equals(k);
+    public override int GetHashCode() => hash;
 }
 
 /// <summary>

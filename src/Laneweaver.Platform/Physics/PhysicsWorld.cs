@@ -45,6 +45,9 @@ public sealed partial class PhysicsWorld
     readonly List<Rigidbody> bodies = new(256);
     readonly List<Collider> colliders = new(1024);
     Collider[] sorted = new Collider[1024];
+    // The sorted proxies' lowest and highest z, side by side, so that searching and scanning along z
+    // reads two arrays instead of every collider it passes.
+    float[] keyMin = new float[1024], keyMax = new float[1024];
     int sortedCount;
 
     readonly List<Candidate> candidates = new(1024);
@@ -131,12 +134,18 @@ public sealed partial class PhysicsWorld
         c.Id = nextColliderId++;
         c.ListIndex = colliders.Count;
         colliders.Add(c);
-        if (sortedCount == sorted.Length) Array.Resize(ref sorted, sorted.Length * 2);
+        if (sortedCount == sorted.Length)
+        {
+            Array.Resize(ref sorted, sorted.Length * 2);
+            Array.Resize(ref keyMin, sorted.Length);
+            Array.Resize(ref keyMax, sorted.Length);
+        }
         c.BroadMin = new Vector3(float.PositiveInfinity);
         c.BroadMax = c.BroadMin;
         // Room for a few pairs from the start, so that a step never has to make it.
         if (c.Links.Length == 0) c.Links = new PairLink[4];
         c.ProxyIndex = sortedCount;
+        keyMin[sortedCount] = keyMax[sortedCount] = float.PositiveInfinity;
         sorted[sortedCount++] = c;
         c.Queued = false;
         Queue(c);
@@ -159,7 +168,13 @@ public sealed partial class PhysicsWorld
         int p = c.ProxyIndex;
         if (p >= 0 && p < sortedCount && sorted[p] == c)
         {
-            for (int k = p + 1; k < sortedCount; k++) { sorted[k - 1] = sorted[k]; sorted[k - 1].ProxyIndex = k - 1; }
+            for (int k = p + 1; k < sortedCount; k++)
+            {
+                sorted[k - 1] = sorted[k];
+                sorted[k - 1].ProxyIndex = k - 1;
+                keyMin[k - 1] = keyMin[k];
+                keyMax[k - 1] = keyMax[k];
+            }
             sorted[--sortedCount] = null!;
         }
         c.ProxyIndex = -1;
@@ -380,9 +395,8 @@ public sealed partial class PhysicsWorld
         float span = 0f;
         for (int i = 0; i < sortedCount; i++)
         {
-            var c = sorted[i];
-            if (float.IsPositiveInfinity(c.BroadMin.Z)) break; // dead proxies sort last
-            span = MathF.Max(span, c.BroadMax.Z - c.BroadMin.Z);
+            if (float.IsPositiveInfinity(keyMin[i])) break; // dead proxies sort last
+            span = MathF.Max(span, keyMax[i] - keyMin[i]);
         }
         maxSpanZ = span;
     }
@@ -391,22 +405,30 @@ public sealed partial class PhysicsWorld
     void Reposition(Collider c)
     {
         var a = sorted;
+        var kmin = keyMin;
+        var kmax = keyMax;
         int i = c.ProxyIndex;
         float key = c.BroadMin.Z;
-        while (i > 0 && a[i - 1].BroadMin.Z > key)
+        while (i > 0 && kmin[i - 1] > key)
         {
             a[i] = a[i - 1];
             a[i].ProxyIndex = i;
+            kmin[i] = kmin[i - 1];
+            kmax[i] = kmax[i - 1];
             i--;
         }
-        while (i + 1 < sortedCount && a[i + 1].BroadMin.Z < key)
+        while (i + 1 < sortedCount && kmin[i + 1] < key)
         {
             a[i] = a[i + 1];
             a[i].ProxyIndex = i;
+            kmin[i] = kmin[i + 1];
+            kmax[i] = kmax[i + 1];
             i++;
         }
         a[i] = c;
         c.ProxyIndex = i;
+        kmin[i] = key;
+        kmax[i] = c.BroadMax.Z;
     }
 
     /// <summary>Insertion sort of the whole array (after the origin moved under some proxies and not others).</summary>
@@ -427,6 +449,11 @@ public sealed partial class PhysicsWorld
             a[j + 1] = c;
             c.ProxyIndex = j + 1;
         }
+        for (int i = 0; i < sortedCount; i++)
+        {
+            keyMin[i] = a[i].BroadMin.Z;
+            keyMax[i] = a[i].BroadMax.Z;
+        }
     }
 
     /// <summary>The first proxy whose lowest z is at least <paramref name="z"/>.</summary>
@@ -436,7 +463,7 @@ public sealed partial class PhysicsWorld
         while (lo < hi)
         {
             int mid = (lo + hi) >>> 1;
-            if (sorted[mid].BroadMin.Z < z) lo = mid + 1;
+            if (keyMin[mid] < z) lo = mid + 1;
             else hi = mid;
         }
         return lo;
@@ -454,11 +481,14 @@ public sealed partial class PhysicsWorld
             var ca = moving[k];
             if (float.IsPositiveInfinity(ca.BroadMin.Z)) continue;
             float minZ = ca.BroadMin.Z, maxZ = ca.BroadMax.Z;
+            var kmin = keyMin;
+            var kmax = keyMax;
             for (int j = LowerBound(minZ - maxSpanZ); j < sortedCount; j++)
             {
+                if (kmin[j] > maxZ) break;
+                if (kmax[j] < minZ) continue;
                 var cb = a[j];
-                if (cb.BroadMin.Z > maxZ) break;
-                if (cb == ca || cb.BroadMax.Z < minZ) continue;
+                if (cb == ca) continue;
                 if (cb.InStep && cb.StepOrder < k) continue;
                 if (ca.Body == null && cb.Body == null) continue;
                 if (ca.Body == cb.Body) continue;

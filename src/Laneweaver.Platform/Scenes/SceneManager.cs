@@ -137,7 +137,8 @@ public sealed class SceneManager
             if (go.transform.Parent == null && !go.KeepAcrossLoads) rootsScratch.Add(go);
         }
         engine.Lifecycle.FlushDestroys();
-        for (int i = 0; i < rootsScratch.Count; i++) engine.Lifecycle.DestroyNow(rootsScratch[i]);
+        // Copies of templates are put aside, so that the scene loaded next (often the same) reuses them.
+        for (int i = 0; i < rootsScratch.Count; i++) engine.Lifecycle.DestroyOrRelease(rootsScratch[i]);
         rootsScratch.Clear();
         asyncLoads.Clear();
         engine.OnSceneUnloaded();

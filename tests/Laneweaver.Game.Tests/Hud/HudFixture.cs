@@ -27,8 +27,9 @@ public abstract class HudFixture : GameFixture
     protected readonly RecordingAudio audio = new();
     /// <summary>Runs inside the build batch of every load of the ride scene, before anything wakes.</summary>
     protected Action? configure;
-    /// <summary>Coin groups spawned by the run controller in the current scene.</summary>
-    protected int coinGroups;
+    /// <summary>Coin groups spawned by the run controller in the current scene (built or taken back from the pool).</summary>
+    protected int coinGroups => coinRow == null ? 0 : coinRow.Built + coinRow.Reused;
+    Prefab? coinRow;
     protected readonly List<string> openedUrls = new();
 
     // The current scene's objects.
@@ -72,7 +73,6 @@ public abstract class HudFixture : GameFixture
 
     void BuildRide()
     {
-        coinGroups = 0;
         idle = new Texture2D(2, 2) { name = "idle" };
         pressed = new Texture2D(2, 2) { name = "pressed" };
 
@@ -120,7 +120,8 @@ public abstract class HudFixture : GameFixture
         run.hudPanel = design.hudPanel;
         run.DistancePanel = design.DistancePanel;
         run.gameEndMenu = panel.GameEndMenu;
-        run.coinsParent.Add(new Prefab("coinRow", () => { coinGroups++; return new GameObject("coinRow"); }));
+        coinRow = new Prefab("coinRow", () => new GameObject("coinRow"));
+        run.coinsParent.Add(coinRow);
         run.coinsParent.Add(new Prefab("coinRowLast", () => new GameObject("coinRowLast")));
 
         configure?.Invoke();

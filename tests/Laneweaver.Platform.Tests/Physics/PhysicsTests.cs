@@ -364,4 +364,66 @@ public sealed class PhysicsTests : EngineFixture
         Assert.Equal(0, engine.Physics.ActivePairCount);
         Assert.DoesNotContain(engine.Physics.Colliders, c => !c.IsAlive);
     }
+
+    sealed class Mover : Behaviour
+    {
+        public Vector3 PerFrame;
+        protected override void Update() => transform.position += PerFrame;
+    }
+
+    [Fact]
+    public void Unmoved_overlapping_pairs_keep_their_state_untested_and_only_what_moved_is_queried()
+    {
+        // A parked car's close-call volume over a coin: both stay put once they have met.
+        var volume = Box("volume", Vector3.Zero, new Vector3(2, 2, 8), trigger: true);
+        Body(volume.gameObject, Vector3.Zero, RigidbodyConstraints.FreezeAll);
+        var volumeLog = volume.gameObject.AddComponent<Contacts>();
+        Box("coin", new Vector3(0, 0, 1), Vector3.One, trigger: true);
+        for (int i = 0; i < 20; i++) Box("prop" + i, new Vector3(20, 0, 5f * i), Vector3.One);
+        // A bike riding along elsewhere, every step.
+        var bike = Box("bike", new Vector3(-20, 0, 0), Vector3.One);
+        Body(bike.gameObject, new Vector3(0, 0, 5));
+
+        Steps(1);
+        Assert.Equal(new[] { "enter coin" }, volumeLog.Seen);
+        long tests = engine.Physics.NarrowphaseTests, proxies = engine.Physics.ProxyUpdates;
+
+        Steps(30);
+        Assert.Equal(tests, engine.Physics.NarrowphaseTests); // the bike meets nothing, the pair is not re-tested
+        Assert.Equal(30, engine.Physics.ProxyUpdates - proxies); // one collider re-tested a step: the bike's
+        Assert.Equal(new[] { "enter coin" }, volumeLog.Seen);
+        Assert.Equal(1, engine.Physics.ActivePairCount);
+
+        // Moving one side re-tests the pair; once it has left, the pair ends with one exit.
+        volume.transform.position = new Vector3(0, 0, 20);
+        Steps(2);
+        Assert.Equal(new[] { "enter coin", "exit coin" }, volumeLog.Seen);
+        Assert.Equal(0, engine.Physics.ActivePairCount);
+    }
+
+    [Fact]
+    public void A_collider_moved_between_frames_into_a_trigger_raises_enter_once_and_exit_once_when_it_leaves()
+    {
+        // Traffic moves in the frame update, not through its body; the steps of the next frame see it.
+        engine.Time.fixedDeltaTime = 0.002f;
+        var gate = Box("gate", new Vector3(0, 0, 10), new Vector3(4, 4, 1), trigger: true);
+        var gateLog = gate.gameObject.AddComponent<Contacts>();
+        var car = Box("car", Vector3.Zero, Vector3.One);
+        Body(car.gameObject, Vector3.Zero, RigidbodyConstraints.FreezeAll);
+        var carLog = car.gameObject.AddComponent<Contacts>();
+        var mover = car.gameObject.AddComponent(new Mover { PerFrame = new Vector3(0, 0, 0.25f) });
+
+        for (int i = 0; i < 40 && carLog.Seen.Count == 0; i++) engine.Frame(1f / 60f);
+        Assert.Equal(new[] { "enter gate" }, carLog.Seen);
+        Assert.Equal(new[] { "enter car" }, gateLog.Seen);
+        float enteredAt = car.transform.position.Z;
+        Assert.InRange(enteredAt, 9f - 0.26f, 9f + 0.26f);
+
+        for (int i = 0; i < 40; i++) engine.Frame(1f / 60f);
+        Assert.True(car.transform.position.Z > 12f);
+        Assert.Equal(new[] { "enter gate", "exit gate" }, carLog.Seen);
+        Assert.Equal(new[] { "enter car", "exit car" }, gateLog.Seen);
+        Assert.Equal(0, engine.Physics.ActivePairCount);
+        mover.enabled = false;
+    }
 }

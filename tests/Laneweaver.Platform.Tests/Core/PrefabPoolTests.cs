@@ -1,0 +1,235 @@
+using System.Numerics;
+using Laneweaver.Platform.Core;
+using Laneweaver.Platform.Physics;
+using Laneweaver.Platform.Rendering;
+
+namespace Laneweaver.Platform.Tests.Core;
+
+public sealed class PrefabPoolTests : EngineFixture
+{
+    /// <summary>Writes its callbacks to a shared journal and changes its own state as it lives.</summary>
+    sealed class Part : Behaviour
+    {
+        public List<string>? Journal;
+        public int Hits;            // set by the builder, changed at run time
+        public float Speed = 10f;
+        public bool Started;
+        EventHandler? cached;       // a handler it makes of its own method once, for subscribing
+        public EventHandler? Cached => cached;
+
+        void Note(string what) => Journal?.Add($"{name}.{what}");
+        protected override void Awake() { Note("Awake"); cached ??= OnSignal; }
+        protected override void OnEnable() => Note("OnEnable");
+        protected override void Start() { Note("Start"); Started = true; Hits++; Speed = 0f; }
+        protected override void OnDisable() => Note("OnDisable");
+        protected override void OnDestroy() => Note("OnDestroy");
+        void OnSignal(object? sender, EventArgs e) { }
+    }
+
+    readonly List<string> journal = new();
+    int builds;
+
+    Prefab Car() => new("car", () =>
+    {
+        builds++;
+        var root = new GameObject("car") { tag = "trafficCar" };
+        root.AddComponent(new Part { Journal = journal, Hits = 1 });
+        root.AddComponent(new BoxCollider { size = new Vector3(2, 1, 4) });
+        root.AddComponent(new MeshRenderer());
+        var wheel = new GameObject("wheel", root.transform);
+        wheel.transform.localPosition = new Vector3(1, 0, 1);
+        wheel.AddComponent(new Part { Journal = journal });
+        return root;
+    });
+
+    [Fact]
+    public void A_destroyed_copy_comes_back_with_its_built_state_and_every_callback_runs_again()
+    {
+        var car = Car();
+        var first = car.Instantiate(new Vector3(0, 0, 50), Quaternion.Identity);
+        Frames(1);
+        var part = first.GetComponent<Part>()!;
+        Assert.Equal(2, part.Hits);
+        var handler = part.Cached;
+        // Run-time changes the next copy must not inherit.
+        first.name = "wreck";
+        first.tag = "Untagged";
+        first.transform.Find("wheel")!.localPosition = new Vector3(5, 5, 5);
+        first.transform.Find("wheel")!.gameObject.SetActive(false);
+        first.GetComponent<BoxCollider>()!.size = Vector3.One;
+        first.GetComponent<BoxCollider>()!.enabled = false;
+
+        GameObject.Destroy(first);
+        Frames(1);
+        Assert.False(first.IsAlive);
+        Assert.False(part.IsAlive);
+        Assert.Null(GameObject.Find("wreck"));
+        Assert.Null(GameObject.FindWithTag("trafficCar"));
+        Assert.DoesNotContain(first, engine.Registry.All);
+        Assert.Equal(1, car.PooledCount);
+
+        journal.Clear();
+        var second = car.Instantiate(new Vector3(0, 0, 80), Quaternion.Identity);
+        Assert.Same(first, second);
+        Assert.Equal(1, builds);
+        Assert.Equal(1, car.Reused);
+        Assert.Equal(new[] { "car.Awake", "car.OnEnable", "wheel.Awake", "wheel.OnEnable" }, journal);
+        Assert.True(second.IsAlive);
+        Assert.Equal("car", second.name);
+        Assert.Same(second, GameObject.FindWithTag("trafficCar"));
+        Assert.Equal(new Vector3(0, 0, 80), second.transform.position);
+        var wheel = second.transform.Find("wheel")!;
+        Assert.True(wheel.gameObject.activeInHierarchy);
+        Assert.Equal(new Vector3(1, 0, 81), wheel.position);
+        Assert.Equal(1, part.Hits);
+        Assert.Equal(10f, part.Speed);
+        Assert.False(part.Started);
+        Assert.Same(handler, part.Cached); // its own cached handler is kept, so subscribing again allocates nothing
+        var box = second.GetComponent<BoxCollider>()!;
+        Assert.True(box.enabled);
+        Assert.Equal(new Vector3(2, 1, 4), box.size);
+        Assert.Equal(new Vector3(2, 1, 4), box.WorldBounds.size);
+
+        Frames(1);
+        Assert.Equal(new[] { "car.Awake", "car.OnEnable", "wheel.Awake", "wheel.OnEnable", "car.Start", "wheel.Start" }, journal);
+        GameObject.Destroy(second);
+        Frames(1);
+        Assert.Equal(new[] { "wheel.OnDisable", "wheel.OnDestroy", "car.OnDisable", "car.OnDestroy" }, journal.Skip(6));
+    }
+
+    sealed class Late : Behaviour { public int Value = 7; }
+
+    [Fact]
+    public void Parts_destroyed_on_their_own_and_components_added_later_come_back_with_the_tree()
+    {
+        var car = Car();
+        var go = car.Instantiate();
+        Frames(1);
+        // A collected coin loses its collider; a wheel falls off; a spawner adds a helper.
+        GameObject.Destroy(go.GetComponent<BoxCollider>());
+        GameObject.Destroy(go.transform.Find("wheel")!.gameObject);
+        var late = go.AddComponent(new Late { Value = 3 });
+        Frames(1);
+        late.Value = 99;
+        Assert.Null(go.GetComponent<BoxCollider>());
+        Assert.Null(go.transform.Find("wheel"));
+
+        GameObject.Destroy(go);
+        Frames(1);
+        var again = car.Instantiate();
+        Assert.Same(go, again);
+        Assert.NotNull(again.GetComponent<BoxCollider>());
+        Assert.NotNull(again.transform.Find("wheel"));
+        Assert.Equal(3, again.GetComponent<Late>()!.Value);
+        Frames(1);
+        Assert.Equal(1, builds);
+    }
+
+    [Fact]
+    public void A_tree_that_no_longer_has_its_template_shape_is_destroyed_for_good()
+    {
+        var car = Car();
+        var go = car.Instantiate();
+        var stray = new GameObject("stray");
+        stray.transform.SetParent(go.transform, false); // something else moved into the copy
+        Frames(1);
+        GameObject.Destroy(go);
+        Frames(1);
+        Assert.False(stray.IsAlive);
+        Assert.Equal(0, car.PooledCount);
+        var fresh = car.Instantiate();
+        Assert.NotSame(go, fresh);
+        Assert.Equal(2, builds);
+    }
+
+    [Fact]
+    public void Contacts_of_a_reused_copy_begin_again_and_a_reuse_allocates_nothing()
+    {
+        var coin = new Prefab("coin", () =>
+        {
+            var go = new GameObject("coin");
+            go.AddComponent(new BoxCollider { isTrigger = true });
+            go.AddComponent(new Part());
+            return go;
+        });
+        var bike = new GameObject("bike");
+        bike.AddComponent<BoxCollider>();
+        bike.AddComponent(new Rigidbody { useGravity = false, constraints = RigidbodyConstraints.FreezeAll });
+        var log = bike.AddComponent<Counter>();
+
+        for (int round = 0; round < 3; round++)
+        {
+            var c = coin.Instantiate(Vector3.Zero, Quaternion.Identity);
+            Frames(2);
+            GameObject.Destroy(c);
+            Frames(2);
+        }
+        Frames(2); // a physics step after the last copy went
+        Assert.Equal(3, log.Enters);
+        Assert.Equal(3, log.Exits);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var again = coin.Instantiate(Vector3.Zero, Quaternion.Identity);
+        GameObject.Destroy(again);
+        Frames(1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, coin.Built);
+    }
+
+    sealed class Counter : Behaviour
+    {
+        public int Enters, Exits;
+        protected internal override void OnTriggerEnter(Collider other) => Enters++;
+        protected internal override void OnTriggerExit(Collider other) => Exits++;
+    }
+
+    [Fact]
+    public void A_template_with_pooling_off_builds_every_copy()
+    {
+        var car = Car();
+        car.Pooled = false;
+        var a = car.Instantiate();
+        GameObject.Destroy(a);
+        Frames(1);
+        var b = car.Instantiate();
+        Assert.NotSame(a, b);
+        Assert.Equal(2, builds);
+    }
+
+    static Prefab Cone(float height) => new("cone", () =>
+    {
+        var go = new GameObject("cone");
+        go.transform.localScale = new Vector3(1, height, 1);
+        go.AddComponent(new Part());
+        return go;
+    });
+
+    [Fact]
+    public void A_scene_loaded_again_reuses_the_copies_of_the_last_load_made_by_the_same_template()
+    {
+        var made = new List<Prefab>();
+        RegisterScene("ride", 1, () =>
+        {
+            // Each load makes its templates anew, as a scene builder does.
+            var tall = Cone(3f);
+            made.Add(tall);
+            tall.Instantiate();
+            tall.Instantiate();
+            Cone(1f).Instantiate(); // captured a different height: another template
+        });
+        engine.Scenes.LoadNow("ride");
+        var firstLoad = engine.Registry.All.Where(g => g.name == "cone").ToList();
+        Frames(1);
+
+        engine.Scenes.LoadNow("ride");
+        var secondLoad = engine.Registry.All.Where(g => g.name == "cone").ToList();
+        Assert.Equal(3, secondLoad.Count);
+        Assert.All(secondLoad, g => Assert.Contains(g, firstLoad));
+        Assert.Equal(0, made[1].Built);
+        Assert.Equal(2, made[1].Reused);
+        Assert.Equal(2, secondLoad.Count(g => g.transform.localScale.Y == 3f));
+        Assert.All(secondLoad, g => Assert.False(g.GetComponent<Part>()!.Started));
+        Frames(1);
+        Assert.All(secondLoad, g => Assert.True(g.GetComponent<Part>()!.Started));
+    }
+}
