@@ -68,27 +68,43 @@ public sealed unsafe class FontAtlas : IDisposable
     /// <exception cref="FileNotFoundException">A font file does not exist.</exception>
     /// <exception cref="InvalidOperationException">A font could not be rasterised or the atlas uploaded.</exception>
     public FontAtlas(IReadOnlyList<string> fontPaths, int pixelSize = 64, IEnumerable<string>? texts = null, int stringCacheCapacity = 1024)
+        : this(FontFiles.Load(fontPaths, null), pixelSize, texts, stringCacheCapacity)
+    {
+        using var prepared = Prepare();
+        Install(prepared);
+    }
+
+    /// <summary>
+    /// Starts an atlas on a worker thread: reading and rasterising the fonts, packing the atlas and
+    /// making its mipmaps need no graphics context, so they can run while the window opens.
+    /// <see cref="PendingFontAtlas.Finish"/> uploads it on the thread that owns the context. Atlases
+    /// started with the same <paramref name="files"/> read each font file once.
+    /// </summary>
+    public static PendingFontAtlas Start(IReadOnlyList<string> fontPaths, int pixelSize = 64, IReadOnlyList<string>? texts = null,
+        FontFiles? files = null, int stringCacheCapacity = 1024)
     {
         ArgumentNullException.ThrowIfNull(fontPaths);
-        if (fontPaths.Count == 0) throw new ArgumentException("at least one font is needed", nameof(fontPaths));
+        var paths = fontPaths.ToArray();
+        var list = texts?.ToArray();
+        return new PendingFontAtlas(Task.Run(() =>
+        {
+            var atlas = new FontAtlas(FontFiles.Load(paths, files), pixelSize, list, stringCacheCapacity);
+            return (atlas, atlas.Prepare());
+        }));
+    }
+
+    private FontAtlas(FontFile[] fonts, int pixelSize, IEnumerable<string>? texts, int stringCacheCapacity)
+    {
         ArgumentOutOfRangeException.ThrowIfLessThan(pixelSize, 4);
         ArgumentOutOfRangeException.ThrowIfLessThan(stringCacheCapacity, 1);
         PixelSize = pixelSize;
-        _fonts = new FontFile[fontPaths.Count];
-        for (int i = 0; i < _fonts.Length; i++)
-        {
-            var path = fontPaths[i];
-            if (!File.Exists(path)) throw new FileNotFoundException("font file not found: " + path, path);
-            var bytes = File.ReadAllBytes(path);
-            _fonts[i] = new FontFile(path, bytes, TrueTypeInfo.Read(bytes));
-        }
+        _fonts = fonts;
         FitToFirst(_fonts, pixelSize);
         _cacheCapacity = stringCacheCapacity;
         _cache = new Dictionary<string, int[]?>(stringCacheCapacity, StringComparer.Ordinal);
         for (int c = 32; c <= 126; c++) _codepoints.Add(c);
         if (texts != null)
             foreach (var t in texts) AddCodepointsOf(t);
-        Build();
     }
 
     /// <summary>Rasterisation size of the atlas in pixels.</summary>
@@ -286,7 +302,7 @@ public sealed unsafe class FontAtlas : IDisposable
         // Quads already batched refer to the old texture: draw them before it goes away.
         Rlgl.DrawRenderBatchActive();
         UnloadCurrent();
-        Build();
+        using (var prepared = Prepare()) Install(prepared);
         _cache.Clear();
         RebuildCount++;
     }
@@ -300,99 +316,119 @@ public sealed unsafe class FontAtlas : IDisposable
         _font = default;
     }
 
-    private void Build()
+    /// <summary>An atlas made on the CPU: glyphs rasterised and packed, the mip chain ready to upload.</summary>
+    internal sealed class Prepared : IDisposable
+    {
+        public required int[] Codepoints;
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public MipImage? Image;
+
+        /// <summary>Frees whatever was not handed to a font.</summary>
+        public void Dispose()
+        {
+            if (Glyphs != null) Raylib_cs.Raylib.UnloadFontData(Glyphs, Codepoints.Length);
+            if (Recs != null) Raylib_cs.Raylib.MemFree(Recs);
+            Glyphs = null;
+            Recs = null;
+            Image?.Dispose();
+            Image = null;
+        }
+    }
+
+    // Everything but the upload: no graphics context needed.
+    private Prepared Prepare()
     {
         int count = _codepoints.Count;
         var list = new int[count];
         _codepoints.CopyTo(list);
-
-        var glyphs = Rasterise(list);
-        // Shelf packing, tallest first, in cells aligned to CellAlign texels.
-        var order = new int[count];
-        for (int i = 0; i < count; i++) order[i] = i;
-        Array.Sort(order, (a, b) => glyphs[b].Image.Height.CompareTo(glyphs[a].Image.Height));
-        long area = 0;
-        int widestCell = CellAlign;
-        for (int i = 0; i < count; i++)
+        var prepared = new Prepared { Codepoints = list };
+        try
         {
-            int cw = Cell(glyphs[i].Image.Width), ch = Cell(glyphs[i].Image.Height);
-            area += (long)cw * ch;
-            widestCell = Math.Max(widestCell, cw);
-        }
-        int width = Math.Max(256, NextPow2((int)Math.Ceiling(Math.Sqrt(area * 1.1))));
-        width = Math.Max(width, NextPow2(widestCell));
-        var cellX = new int[count];
-        var cellY = new int[count];
-        int height;
-        while (true)
-        {
-            int used = Pack(glyphs, order, width, cellX, cellY);
-            // Any height mipmaps on GL 3.3; a multiple of 64 keeps six levels on whole texels.
-            height = (Math.Max(used, CellAlign) + 63) / 64 * 64;
-            if (height <= width * 2 || width >= 16384) break;
-            width *= 2;
-        }
-        if (width > 16384 || height > 16384)
-        {
-            Raylib_cs.Raylib.UnloadFontData(glyphs, count);
-            throw new InvalidOperationException($"font atlas for {count} glyphs at {PixelSize} px does not fit in 16384x16384");
-        }
-
-        // Grey-alpha: white everywhere, coverage in alpha, so mip levels and tinting keep clean edges.
-        var pixels = new byte[(long)width * height * 2];
-        for (int p = 0; p < pixels.Length; p += 2) pixels[p] = 255;
-        var recs = (Rectangle*)Raylib_cs.Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
-        for (int i = 0; i < count; i++)
-        {
-            ref var img = ref glyphs[i].Image;
-            int ox = cellX[i] + Padding, oy = cellY[i] + Padding;
-            if (img.Data != null && img.Width > 0 && img.Height > 0 && !IsBlankSpace(glyphs[i].Value))
+            var glyphs = Rasterise(list);
+            prepared.Glyphs = glyphs;
+            // Shelf packing, tallest first, in cells aligned to CellAlign texels.
+            var order = new int[count];
+            for (int i = 0; i < count; i++) order[i] = i;
+            Array.Sort(order, (a, b) => glyphs[b].Image.Height.CompareTo(glyphs[a].Image.Height));
+            long area = 0;
+            int widestCell = CellAlign;
+            for (int i = 0; i < count; i++)
             {
-                CopyCoverage(img, pixels, width, ox, oy);
-                recs[i] = new Rectangle(ox, oy, img.Width, img.Height);
+                int cw = Cell(glyphs[i].Image.Width), ch = Cell(glyphs[i].Image.Height);
+                area += (long)cw * ch;
+                widestCell = Math.Max(widestCell, cw);
             }
-            else
+            int width = Math.Max(256, NextPow2((int)Math.Ceiling(Math.Sqrt(area * 1.1))));
+            width = Math.Max(width, NextPow2(widestCell));
+            var cellX = new int[count];
+            var cellY = new int[count];
+            int height;
+            while (true)
             {
-                recs[i] = new Rectangle(ox, oy, 0, 0);
+                int used = Pack(glyphs, order, width, cellX, cellY);
+                // Any height mipmaps on GL 3.3; a multiple of 64 keeps six levels on whole texels.
+                height = (Math.Max(used, CellAlign) + 63) / 64 * 64;
+                if (height <= width * 2 || width >= 16384) break;
+                width *= 2;
             }
-            Raylib_cs.Raylib.UnloadImage(img);
-            img = default;
-        }
+            if (width > 16384 || height > 16384)
+                throw new InvalidOperationException($"font atlas for {count} glyphs at {PixelSize} px does not fit in 16384x16384");
 
-        Texture2D texture;
-        fixed (byte* data = pixels)
-        {
-            var atlas = new Image
+            // Grey-alpha: white everywhere, coverage in alpha, so mip levels and tinting keep clean edges.
+            var pixels = new byte[(long)width * height * 2];
+            for (int p = 0; p < pixels.Length; p += 2) pixels[p] = 255;
+            var recs = (Rectangle*)Raylib_cs.Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+            prepared.Recs = recs;
+            for (int i = 0; i < count; i++)
             {
-                Data = data,
-                Width = width,
-                Height = height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedGrayAlpha,
-            };
-            texture = Raylib_cs.Raylib.LoadTextureFromImage(atlas);
+                ref var img = ref glyphs[i].Image;
+                int ox = cellX[i] + Padding, oy = cellY[i] + Padding;
+                if (img.Data != null && img.Width > 0 && img.Height > 0 && !IsBlankSpace(glyphs[i].Value))
+                {
+                    CopyCoverage(img, pixels, width, ox, oy);
+                    recs[i] = new Rectangle(ox, oy, img.Width, img.Height);
+                }
+                else
+                {
+                    recs[i] = new Rectangle(ox, oy, 0, 0);
+                }
+                Raylib_cs.Raylib.UnloadImage(img);
+                img = default;
+            }
+            prepared.Image = MipImage.Make(pixels, width, height, PixelFormat.UncompressedGrayAlpha);
+            return prepared;
         }
-        if (texture.Id == 0)
+        catch
         {
-            Raylib_cs.Raylib.UnloadFontData(glyphs, count);
-            Raylib_cs.Raylib.MemFree(recs);
-            throw new InvalidOperationException($"could not upload a {width}x{height} font atlas");
+            prepared.Dispose();
+            throw;
         }
-        Raylib_cs.Raylib.GenTextureMipmaps(&texture);
-        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+    }
+
+    // On the thread that owns the graphics context: the upload, after which the font owns glyphs and recs.
+    private void Install(Prepared p)
+    {
+        var image = p.Image ?? throw new InvalidOperationException("the atlas was already installed");
+        var texture = image.Upload();
+        if (texture.Id == 0) throw new InvalidOperationException($"could not upload a {image.Width}x{image.Height} font atlas");
         Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-
+        var list = p.Codepoints;
+        int count = list.Length;
         _font = new Font
         {
             BaseSize = PixelSize,
             GlyphCount = count,
             GlyphPadding = Padding,
             Texture = texture,
-            Recs = recs,
-            Glyphs = glyphs,
+            Recs = p.Recs,
+            Glyphs = p.Glyphs,
         };
-        AtlasWidth = width;
-        AtlasHeight = height;
+        p.Glyphs = null;
+        p.Recs = null;
+        p.Dispose();
+        AtlasWidth = image.Width;
+        AtlasHeight = image.Height;
 
         _glyphOfCodepoint.Clear();
         Array.Fill(_asciiGlyph, -1);
@@ -405,6 +441,8 @@ public sealed unsafe class FontAtlas : IDisposable
         // '\t' is drawn as a space; '\n' and '\r' are handled by the layout.
         _asciiGlyph['\t'] = _asciiGlyph[' '];
     }
+
+    internal void InstallPrepared(Prepared p) => Install(p);
 
     // One GlyphInfo array (MemAlloc'd, so raylib's unload frees it) in the order of the codepoint list.
     private GlyphInfo* Rasterise(int[] list)
@@ -485,13 +523,16 @@ public sealed unsafe class FontAtlas : IDisposable
         }
     }
 
-    private sealed class FontFile(string path, byte[] bytes, TrueTypeInfo? info)
+    internal sealed class FontFile(string path, byte[] bytes, TrueTypeInfo? info)
     {
         public readonly string Path = path;
         public readonly byte[] Bytes = bytes;
         public readonly TrueTypeInfo? Info = info;
         public int RasterSize;
         public int BaselineShift;
+
+        /// <summary>A copy with its own raster size and baseline (the bytes and tables are shared, read-only).</summary>
+        public FontFile Fresh() => new(Path, Bytes, Info);
     }
 
     /// <summary>Atlas texture width in texels.</summary>
@@ -642,4 +683,87 @@ public sealed unsafe class FontAtlas : IDisposable
 
     [StructLayout(LayoutKind.Auto)]
     private readonly record struct LineSpan(int Start, int End, float Width);
+}
+
+/// <summary>
+/// Font files read once for several atlases (a regular and a bold chain share their fallback font);
+/// safe to use from several threads.
+/// </summary>
+public sealed class FontFiles
+{
+    private readonly Dictionary<string, Lazy<FontAtlas.FontFile>> _files = new(StringComparer.Ordinal);
+
+    internal static FontAtlas.FontFile[] Load(IReadOnlyList<string> paths, FontFiles? shared)
+    {
+        ArgumentNullException.ThrowIfNull(paths);
+        if (paths.Count == 0) throw new ArgumentException("at least one font is needed", nameof(paths));
+        var fonts = new FontAtlas.FontFile[paths.Count];
+        for (int i = 0; i < fonts.Length; i++)
+            fonts[i] = (shared != null ? shared.Get(paths[i]) : Read(paths[i])).Fresh();
+        return fonts;
+    }
+
+    private FontAtlas.FontFile Get(string path)
+    {
+        Lazy<FontAtlas.FontFile> file;
+        lock (_files)
+        {
+            if (!_files.TryGetValue(path, out file!))
+            {
+                file = new Lazy<FontAtlas.FontFile>(() => Read(path), LazyThreadSafetyMode.ExecutionAndPublication);
+                _files[path] = file;
+            }
+        }
+        return file.Value;
+    }
+
+    private static FontAtlas.FontFile Read(string path)
+    {
+        if (!File.Exists(path)) throw new FileNotFoundException("font file not found: " + path, path);
+        var bytes = File.ReadAllBytes(path);
+        return new FontAtlas.FontFile(path, bytes, TrueTypeInfo.Read(bytes));
+    }
+}
+
+/// <summary>An atlas being made on a worker thread (<see cref="FontAtlas.Start"/>).</summary>
+public sealed class PendingFontAtlas : IDisposable
+{
+    private readonly Task<(FontAtlas Atlas, FontAtlas.Prepared Prepared)> _work;
+    private bool _taken;
+
+    internal PendingFontAtlas(Task<(FontAtlas, FontAtlas.Prepared)> work) => _work = work;
+
+    /// <summary>Waits for the worker and uploads the atlas; call on the thread that owns the graphics context.</summary>
+    /// <exception cref="FileNotFoundException">A font file does not exist.</exception>
+    /// <exception cref="InvalidOperationException">A font could not be rasterised or the atlas uploaded.</exception>
+    public FontAtlas Finish()
+    {
+        if (_taken) throw new InvalidOperationException("the atlas was already taken");
+        _taken = true;
+        var (atlas, prepared) = _work.GetAwaiter().GetResult();
+        try
+        {
+            atlas.InstallPrepared(prepared);
+        }
+        finally
+        {
+            prepared.Dispose();
+        }
+        return atlas;
+    }
+
+    /// <summary>Frees an atlas that was never taken (the window did not open): waits for the worker first.</summary>
+    public void Dispose()
+    {
+        if (_taken) return;
+        _taken = true;
+        try
+        {
+            _work.GetAwaiter().GetResult().Prepared.Dispose();
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException or ArgumentException)
+        {
+            // It failed on its own: nothing was left to free.
+        }
+    }
 }

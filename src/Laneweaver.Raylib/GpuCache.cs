@@ -71,44 +71,66 @@ internal sealed unsafe class GpuCache : IDisposable
     }
 
     /// <summary>The GPU texture of a picture, uploaded or refreshed as needed.</summary>
+    /// <remarks>
+    /// Filtered pictures go up with mipmaps made on the CPU (<see cref="MipChain"/>); a changed one
+    /// goes up again as a new texture, since raylib updates only a texture's first level.
+    /// </remarks>
     public Raylib_cs.Texture2D Texture(PTexture tex)
     {
         if (textures.TryGetValue(tex.Id, out var e))
         {
             if (e.Version == tex.Version) return e.Texture;
             e.Version = tex.Version;
-            fixed (uint* p = tex.Pixels) RL.UpdateTexture(e.Texture, p);
             if (e.Mipmapped)
             {
-                var t = e.Texture;
-                RL.GenTextureMipmaps(&t);
-                e.Texture = t;
+                var fresh = UploadNew(tex, e.Mipmapped);
+                if (fresh.Id != 0)
+                {
+                    // Quads already batched may still refer to the old texture.
+                    Raylib_cs.Rlgl.DrawRenderBatchActive();
+                    RL.UnloadTexture(e.Texture);
+                    e.Texture = fresh;
+                }
+            }
+            else
+            {
+                fixed (uint* p = tex.Pixels) RL.UpdateTexture(e.Texture, p);
             }
             Uploads++;
             return e.Texture;
         }
-        e = new TextureEntry { Owner = new WeakReference<PTexture>(tex), Version = tex.Version };
-        Raylib_cs.Texture2D texture;
-        fixed (uint* p = tex.Pixels)
-        {
-            var image = new Raylib_cs.Image
-            {
-                Data = p,
-                Width = tex.width,
-                Height = tex.height,
-                Mipmaps = 1,
-                Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = RL.LoadTextureFromImage(image);
-        }
-        e.Mipmapped = tex.Filtered && tex.width > 1 && tex.height > 1;
-        if (e.Mipmapped) RL.GenTextureMipmaps(&texture);
-        RL.SetTextureFilter(texture, !tex.Filtered ? Raylib_cs.TextureFilter.Point
-            : e.Mipmapped ? Raylib_cs.TextureFilter.Trilinear : Raylib_cs.TextureFilter.Bilinear);
-        RL.SetTextureWrap(texture, tex.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
-        e.Texture = texture;
+        bool mipmapped = tex.Filtered && tex.width > 1 && tex.height > 1;
+        e = new TextureEntry { Owner = new WeakReference<PTexture>(tex), Version = tex.Version, Mipmapped = mipmapped };
+        e.Texture = UploadNew(tex, mipmapped);
         textures[tex.Id] = e;
         Uploads++;
+        return e.Texture;
+    }
+
+    static Raylib_cs.Texture2D UploadNew(PTexture tex, bool mipmapped)
+    {
+        Raylib_cs.Texture2D texture;
+        if (mipmapped)
+        {
+            texture = MipChain.Upload(MemoryMarshal.AsBytes(tex.Pixels.AsSpan()), tex.width, tex.height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+        }
+        else
+        {
+            fixed (uint* p = tex.Pixels)
+            {
+                var image = new Raylib_cs.Image
+                {
+                    Data = p,
+                    Width = tex.width,
+                    Height = tex.height,
+                    Mipmaps = 1,
+                    Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+                };
+                texture = RL.LoadTextureFromImage(image);
+            }
+            RL.SetTextureFilter(texture, tex.Filtered ? Raylib_cs.TextureFilter.Bilinear : Raylib_cs.TextureFilter.Point);
+        }
+        RL.SetTextureWrap(texture, tex.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
         return texture;
     }
 

@@ -62,6 +62,7 @@ public sealed unsafe class LitMeshShader : IDisposable
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform float fogAmount;
+        uniform float drawDistance;
         uniform float unlit;
         uniform vec3 emission;
         out vec4 finalColor;
@@ -70,6 +71,8 @@ public sealed unsafe class LitMeshShader : IDisposable
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             // Cut-out pixels of a texture must not hide what lies behind them in the depth buffer.
             if (base.a < 0.01) discard;
+            // Past the sky's radius lit surfaces give way to the sky; unlit ones (silhouettes, glows) stay.
+            if (fogAmount > 0.5 && unlit < 0.5 && fragDistance > drawDistance) discard;
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDir), 0.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, 0.5 + 0.5 * n.y);
@@ -84,7 +87,7 @@ public sealed unsafe class LitMeshShader : IDisposable
     private const int CullFront = 0, CullBack = 1;
 
     private readonly int _locUv, _locLightDir, _locLightColor, _locSky, _locGround, _locFogColor, _locFogRange;
-    private readonly int _locFogAmount, _locUnlit, _locEmission;
+    private readonly int _locFogAmount, _locUnlit, _locEmission, _locDrawDistance;
     private float _fogAmount = -1f, _unlit = -1f;
     private Vector3 _emission = new(-1f);
     private Vector4 _uv = new(-1f);
@@ -116,6 +119,7 @@ public sealed unsafe class LitMeshShader : IDisposable
         _locFogAmount = Raylib_cs.Raylib.GetShaderLocation(shader, "fogAmount");
         _locUnlit = Raylib_cs.Raylib.GetShaderLocation(shader, "unlit");
         _locEmission = Raylib_cs.Raylib.GetShaderLocation(shader, "emission");
+        _locDrawDistance = Raylib_cs.Raylib.GetShaderLocation(shader, "drawDistance");
 
         _material = Raylib_cs.Raylib.LoadMaterialDefault();
         _material.Shader = shader;
@@ -131,6 +135,26 @@ public sealed unsafe class LitMeshShader : IDisposable
 
     /// <summary>The compiled shader (owned by this object).</summary>
     public Shader Shader { get; }
+
+    /// <summary>
+    /// Receives every draw with everything it was drawn with, for the benchmark's bare loop to draw
+    /// again with plain raylib; null (nothing recorded, one test a draw) while playing.
+    /// </summary>
+    public IDrawLog? DrawLog { get; set; }
+
+    /// <summary>Where <see cref="DrawLog"/> writes.</summary>
+    public interface IDrawLog
+    {
+        void Add(in DrawRecord draw);
+    }
+
+    /// <summary>
+    /// One draw: the mesh and its model matrix (row vectors), the view and projection it was seen
+    /// through (raylib's layout, as rlgl held them), the material's colour, texture and uv transform,
+    /// and the shading that was set (unlit, emission, fog on or off).
+    /// </summary>
+    public readonly record struct DrawRecord(Mesh Mesh, Matrix4x4 Model, Matrix4x4 View, Matrix4x4 Projection, Color Color,
+        Texture2D? Texture, Vector4 Uv, bool Unlit, Vector3 Emission, bool Fog, bool ViewMirrored);
 
     /// <summary>
     /// The light: <paramref name="direction"/> is the way the light travels (pointing down for sun
@@ -156,11 +180,20 @@ public sealed unsafe class LitMeshShader : IDisposable
     /// Fog toward the sky colour: none nearer than <paramref name="start"/>, full at
     /// <paramref name="end"/> (distances from the camera in world units), eased in between.
     /// </summary>
-    public void SetFog(Color skyColor, float start, float end)
+    public void SetFog(Color skyColor, float start, float end, float drawDistance = float.PositiveInfinity)
     {
         SetVec3(_locFogColor, ToVec3(skyColor));
         var range = new Vector2(start, Math.Max(end, start + 0.001f));
         Raylib_cs.Raylib.SetShaderValue(Shader, _locFogRange, &range, ShaderUniformDataType.Vec2);
+        SetDrawDistance(drawDistance);
+    }
+
+    /// <summary>Lit surfaces farther than this are not drawn (the sky shows there); infinite draws all.</summary>
+    public void SetDrawDistance(float drawDistance)
+    {
+        // GLSL has no infinity literal to compare against; a huge distance does the same.
+        float draw = float.IsFinite(drawDistance) ? drawDistance : 1e30f;
+        Raylib_cs.Raylib.SetShaderValue(Shader, _locDrawDistance, &draw, ShaderUniformDataType.Float);
     }
 
     /// <summary>Turns the fog on or off for the following draws (an interface camera has none).</summary>
@@ -215,6 +248,8 @@ public sealed unsafe class LitMeshShader : IDisposable
         var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = color;
         map->Texture = texture ?? _white;
+        DrawLog?.Add(new DrawRecord(mesh, model, Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection(), color, texture, _uv,
+            _unlit > 0.5f, _emission, _fogAmount > 0.5f, viewMirrored));
         Raylib_cs.Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(model));
     }
 

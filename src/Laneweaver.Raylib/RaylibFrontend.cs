@@ -44,6 +44,7 @@ public sealed class RaylibFrontend : IFrontend
     WindowHost? window;
     RaylibWindow? desktopWindow;
     AudioDevice? device;
+    Task<AudioDevice>? pendingDevice;
     RaylibAudioBackend? audio;
     LitMeshShader? shader;
     GpuCache? cache;
@@ -97,13 +98,6 @@ public sealed class RaylibFrontend : IFrontend
 
     bool Open(out string error)
     {
-        if (!WindowHost.TryOpen(out window, out error, request)) return false;
-        // With vertical sync the display paces the frames; the cap only keeps a display without it from
-        // spinning, and stays high enough that measured frame times are the real cost.
-        desktopWindow = new RaylibWindow();
-        desktopWindow.SetFrameLimit(request.FrameLimit);
-        if (request.Fullscreen) desktopWindow.SetFullscreen(true);
-
         string fonts = Path.Combine(Resources.Root, "Fonts");
         string cjk = Path.Combine(fonts, "DroidSansFallbackFull.ttf");
         foreach (var file in new[] { "DejaVuSans.ttf", "DejaVuSans-Bold.ttf", "DroidSansFallbackFull.ttf" })
@@ -114,9 +108,26 @@ public sealed class RaylibFrontend : IFrontend
                 return false;
             }
         }
+        // Opening the window is mostly waiting on the window system and the GL driver; the font
+        // atlases (rasterised, packed and mipmapped on the CPU) and the sound device need neither,
+        // so they are made on workers meanwhile.
         var texts = GameTexts();
-        regular = new FontAtlas([Path.Combine(fonts, "DejaVuSans.ttf"), cjk], AtlasPixelSize, texts);
-        bold = new FontAtlas([Path.Combine(fonts, "DejaVuSans-Bold.ttf"), cjk], AtlasPixelSize, texts);
+        var files = new FontFiles();
+        using var pendingRegular = FontAtlas.Start([Path.Combine(fonts, "DejaVuSans.ttf"), cjk], AtlasPixelSize, texts, files);
+        using var pendingBold = FontAtlas.Start([Path.Combine(fonts, "DejaVuSans-Bold.ttf"), cjk], AtlasPixelSize, texts, files);
+        // The device's probing stays quiet (raylib's log level is one setting for both threads): the
+        // worker leaves it at errors only, and it is put back once the device is there.
+        pendingDevice = Task.Run(static () => AudioDevice.Open(TraceLogLevel.Error));
+
+        if (!WindowHost.TryOpen(out window, out error, request)) return false;
+        // With vertical sync the display paces the frames; the cap only keeps a display without it from
+        // spinning, and stays high enough that measured frame times are the real cost.
+        desktopWindow = new RaylibWindow();
+        desktopWindow.SetFrameLimit(request.FrameLimit);
+        if (request.Fullscreen) desktopWindow.SetFullscreen(true);
+
+        regular = pendingRegular.Finish();
+        bold = pendingBold.Finish();
         Log.Debug($"font atlases: {regular.GlyphCount} glyphs, {regular.AtlasWidth}x{regular.AtlasHeight} and {bold.AtlasWidth}x{bold.AtlasHeight}");
 
         shader = new LitMeshShader();
@@ -124,7 +135,8 @@ public sealed class RaylibFrontend : IFrontend
         world = new WorldRenderer(shader, cache, regular, bold);
         ui = new InterfaceRenderer(cache, regular, bold);
 
-        device = AudioDevice.Open();
+        device = TakeDevice() ?? AudioDevice.Silent();
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
         audio = new RaylibAudioBackend(device);
         engine.Audio.Backend = audio;
 
@@ -136,21 +148,39 @@ public sealed class RaylibFrontend : IFrontend
         return true;
     }
 
-    // Every text the game can show: the whole language table (both languages) and ASCII, which the
-    // atlas always has; anything else arrives on the fly and rebuilds the atlas once.
+    // The sound device opened on a worker, waited for.
+    AudioDevice? TakeDevice()
+    {
+        var pending = pendingDevice;
+        pendingDevice = null;
+        return pending?.GetAwaiter().GetResult();
+    }
+
+    // Every text the game can show: the whole language table (both languages), ASCII, which the
+    // atlas always has, and the few symbols that name keys and stand for "none"; anything else
+    // arrives on the fly and rebuilds the atlas once (a hitch in the frame that first shows it).
     static string[] GameTexts()
     {
         var table = Path.Combine(Resources.Root, "My", "lang");
         try
         {
-            return File.Exists(table) ? [File.ReadAllText(table)] : [];
+            return File.Exists(table) ? [File.ReadAllText(table), Symbols] : [Symbols];
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"language table unreadable for the font atlas: {e.Message}");
-            return [];
+            return [Symbols];
         }
     }
+
+    /// <summary>Arrows, dashes, quotes and the like that texts outside the language table use.</summary>
+    const string Symbols = "←↑→↓—–…‘’“”•·×°";
+
+    /// <summary>The shader every mesh is drawn with (null until the window is open).</summary>
+    public LitMeshShader? MeshShader => shader;
+
+    /// <summary>Interface widgets drawn in the last frame.</summary>
+    public int DrawnWidgets => ui?.DrawnWidgets ?? 0;
 
     public bool CloseRequested => window == null || window.CloseRequested;
 
@@ -297,6 +327,7 @@ public sealed class RaylibFrontend : IFrontend
             RL.EndDrawing();
             drawing = false;
         }
+        device ??= TakeDevice();
         // GPU and sound objects go before the window and the device they live on.
         world?.Dispose();
         cache?.Dispose();

@@ -87,12 +87,8 @@ public sealed class WindowHost : IDisposable
         // A display that cannot be reached makes raylib and GLFW print several warnings; the caller
         // prints the one line that matters.
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var flags = ConfigFlags.ResizableWindow;
-        if (msaa) flags |= ConfigFlags.Msaa4xHint;
-        if (request.VSync) flags |= ConfigFlags.VSyncHint;
         // Monitor sizes are only known once the window system is up: open hidden, size, then show.
-        flags |= ConfigFlags.HiddenWindow;
-        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.SetConfigFlags(Flags(request.VSync, msaa) | ConfigFlags.HiddenWindow);
         Raylib_cs.Raylib.InitWindow(FallbackWidth, FallbackHeight, title);
         Raylib_cs.Raylib.SetTraceLogLevel(rayLogLevel);
         if (!Raylib_cs.Raylib.IsWindowReady())
@@ -116,6 +112,15 @@ public sealed class WindowHost : IDisposable
         host = new WindowHost();
         error = "";
         return true;
+    }
+
+    /// <summary>The flags the window is made with (besides opening hidden): resizable, 4x multisampling, vertical sync as asked.</summary>
+    public static ConfigFlags Flags(bool vsync, bool msaa)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        return flags;
     }
 
     static MonitorArea[] Monitors()

@@ -151,6 +151,39 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetTexture(0);
     }
 
+    /// <summary>Sky meshes first, lowest render queue first, writing no depth: the world is drawn over them.</summary>
+    void DrawBackground(Engine engine, IReadOnlyList<Renderer> list, int mask, PCamera cam)
+    {
+        int n = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not MeshRenderer mr || !mr.IsShown || (mask & (1 << mr.gameObject.layer)) == 0) continue;
+            var mats = mr.materials;
+            if (mr.mesh == null || mats.Length == 0 || mats[0] == null || !mats[0].Background) continue;
+            if (!cam.CanSee(mr.WorldBounds)) continue;
+            if (n == background.Length) Array.Resize(ref background, n * 2);
+            // Insertion keeps equal queues in the scene's order.
+            int j = n++;
+            int queue = mats[0].renderQueue;
+            while (j > 0 && background[j - 1].materials[0].renderQueue > queue) { background[j] = background[j - 1]; j--; }
+            background[j] = mr;
+        }
+        if (n == 0) return;
+        Rlgl.DisableDepthMask();
+        // The sky's own lit parts (its far ground) reach its radius: none of them is cut away.
+        shader.SetDrawDistance(float.PositiveInfinity);
+        for (int i = 0; i < n; i++)
+        {
+            var mr = background[i];
+            DrawMesh(mr, mr.mesh!, mr.materials[0], cam.Lit);
+            background[i] = null!;
+        }
+        Rlgl.EnableDepthMask();
+        shader.SetDrawDistance(engine.Render.DrawDistance);
+    }
+
+    MeshRenderer[] background = new MeshRenderer[16];
+
     void DrawScene(Engine engine, PCamera cam, int vw, int vh)
     {
         var ct = cam.transform;
@@ -179,12 +212,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var ambient = render.AmbientColor;
         shader.SetLight(new Vector3(-light.X, light.Y, light.Z), ToRl(render.LightColor), ToRl(ambient),
             ToRl(ambient.Scaled(0.6f)));
-        shader.SetFog(ToRl(render.HorizonColor), render.FogStart, render.FogEnd);
+        shader.SetFog(ToRl(render.HorizonColor), render.FogStart, render.FogEnd, render.DrawDistance);
         shader.SetFogEnabled(cam.Lit);
 
         transparentCount = labelCount = emitterCount = 0;
         var list = render.Renderers;
         int mask = cam.cullingMask;
+        DrawBackground(engine, list, mask, cam);
+        bool fogged = cam.Lit;
+        float drawDistance = render.DrawDistance;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
@@ -195,9 +231,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 {
                     var mesh = mr.mesh;
                     var mats = mr.materials;
-                    if (mesh == null || mats.Length == 0 || mats[0] == null) continue;
+                    if (mesh == null || mats.Length == 0 || mats[0] == null || mats[0].Background) continue;
                     var bounds = mr.WorldBounds;
                     if (!cam.CanSee(bounds)) continue;
+                    // Wholly past the draw distance a lit surface would be discarded pixel by pixel anyway.
+                    if (fogged && !mats[0].Unlit && Vector3.Distance(bounds.center, camPos) - bounds.extents.Length() > drawDistance) continue;
                     if (mats[0].Transparent) Add(ref transparent, ref transparentCount, r, Vector3.Dot(bounds.center - camPos, camFwd));
                     else DrawMesh(mr, mesh, mats[0], cam.Lit);
                     break;
@@ -372,14 +410,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             a = a * a * (3f - 2f * a);
             pixels[y * size + x] = 0x00FFFFFFu | ((uint)MathF.Round(a * 255f) << 24);
         }
-        Texture2D tex;
-        fixed (uint* p = pixels)
-        {
-            var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = RL.LoadTextureFromImage(image);
-        }
-        RL.GenTextureMipmaps(&tex);
-        RL.SetTextureFilter(tex, TextureFilter.Trilinear);
+        var tex = MipChain.Upload(System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan()), size, size, PixelFormat.UncompressedR8G8B8A8);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }

@@ -152,12 +152,15 @@ internal static class GameRun
             using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
             using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
             PrefsStore? store = null;
+            Task<PrefsStore>? opening = null;
             IFrontend? frontend = null;
             DesktopShell? shell = null;
             try
             {
-                store = new PrefsStore(new SqlitePrefsBackend(dataDir));
-                PlayerPrefs.Store = store;
+                // Opening the store (SQLite, its checks and the read of every key) needs nothing of the
+                // window, which takes longer still to open: the two run side by side, and the game is
+                // installed only once both are there.
+                opening = Task.Run(() => new PrefsStore(new SqlitePrefsBackend(dataDir)));
 
                 int seed = o.Seed ?? Environment.TickCount;
                 Rng.InitState(seed);
@@ -184,6 +187,8 @@ internal static class GameRun
                     return ExitCodes.Failure;
                 }
 
+                store = TakeStore(ref opening);
+                PlayerPrefs.Store = store;
                 GameSetup.Install(engine, ToGameOptions(o));
                 shell = DesktopShell.Install(engine, new DesktopShellOptions
                 {
@@ -220,11 +225,24 @@ internal static class GameRun
                 catch (Exception e) { Log.Warning($"saving the settings failed: {e.Message}"); }
                 try { frontend?.Dispose(); }
                 catch (Exception e) { Log.Warning($"closing the frontend failed: {e.Message}"); }
+                // A run that stopped before the game was installed still closes the store it was opening.
+                if (opening != null)
+                {
+                    try { store = TakeStore(ref opening); }
+                    catch (Exception e) { Log.Warning($"opening the store failed: {e.Message}"); }
+                }
                 store?.Dispose();
                 PlayerPrefs.Store = null!;
                 ScriptRunner.HostMessageHandler = null;
                 ScriptRunner.StaticsProvider = null;
             }
+        }
+
+        static PrefsStore TakeStore(ref Task<PrefsStore>? opening)
+        {
+            var task = opening!;
+            opening = null;
+            return task.GetAwaiter().GetResult();
         }
 
         int Loop(Engine engine, IFrontend frontend, ScriptRunner? runner)

@@ -13,13 +13,25 @@ public sealed class Spinner : Behaviour
     /// <summary>Also turns while the game's time scale is 0 (menus, previews).</summary>
     public bool unscaled;
 
+    // The last turn made and what it was made from: at a steady frame rate it is the same every frame.
+    Vector3 turnAxis;
+    float turnRadians = float.NaN;
+    Quaternion turn;
+
     protected override void Update()
     {
         var time = Engine.Current.Time;
         float dt = unscaled ? time.unscaledDeltaTime : time.deltaTime;
         if (dt == 0f || degreesPerSecond == 0f) return;
+        float radians = degreesPerSecond * dt * Mathf.Deg2Rad;
+        if (radians != turnRadians || axis != turnAxis)
+        {
+            turnRadians = radians;
+            turnAxis = axis;
+            turn = Quaternion.CreateFromAxisAngle(axis, radians);
+        }
         var t = transform;
-        t.localRotation = t.localRotation * Quaternion.CreateFromAxisAngle(axis, degreesPerSecond * dt * Mathf.Deg2Rad);
+        t.localRotation = t.localRotation * turn;
     }
 }
 
@@ -28,6 +40,16 @@ public sealed class SkyFollow : Behaviour
 {
     /// <summary>The camera to follow; the main camera when empty.</summary>
     public Camera? target;
+    /// <summary>How far lit surfaces are drawn while this sky is up (its radius; infinite for a sky without a dome).</summary>
+    public float drawDistance = float.PositiveInfinity;
+
+    protected override void OnEnable() => Engine.Current.Render.DrawDistance = drawDistance;
+
+    protected override void OnDisable()
+    {
+        var render = Engine.Current.Render;
+        if (render.DrawDistance == drawDistance) render.DrawDistance = float.PositiveInfinity;
+    }
 
     protected override void LateUpdate()
     {

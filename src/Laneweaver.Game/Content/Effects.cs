@@ -212,16 +212,17 @@ public static class Effects
         var root = Node("missileTrail", parent, default, Backward);
         Emitter(root, e =>
         {
-            e.emissionRate = 70f; e.startLifetime = new MinMax(0.6f, 1.2f); e.startSpeed = new MinMax(0.5f, 1.5f);
-            e.startSize = new MinMax(0.25f, 0.4f); e.endSizeFactor = 4f; e.coneAngle = 8f; e.shapeRadius = 0.04f;
-            e.startColor = new Color(0.92f, 0.92f, 0.92f, 0.65f); e.endColor = new Color(0.7f, 0.7f, 0.72f, 0f);
-            e.simulationSpace = SimulationSpace.World; e.maxParticles = 96;
+            // A missile covers about 300 units a second: dense enough that the trail reads as a line, not dots.
+            e.emissionRate = 360f; e.startLifetime = new MinMax(0.6f, 1.1f); e.startSpeed = new MinMax(0.5f, 1.5f);
+            e.startSize = new MinMax(0.4f, 0.6f); e.endSizeFactor = 4f; e.coneAngle = 8f; e.shapeRadius = 0.04f;
+            e.startColor = new Color(0.95f, 0.95f, 0.95f, 0.75f); e.endColor = new Color(0.7f, 0.7f, 0.72f, 0f);
+            e.simulationSpace = SimulationSpace.World; e.maxParticles = 420;
         });
         Emitter(Node("fire", root.transform), e =>
         {
             e.additive = true;
-            e.emissionRate = 60f; e.startLifetime = new MinMax(0.05f, 0.1f); e.startSpeed = new MinMax(3f, 5f);
-            e.startSize = new MinMax(0.2f, 0.3f); e.endSizeFactor = 0.4f; e.coneAngle = 5f; e.shapeRadius = 0.02f;
+            e.emissionRate = 90f; e.startLifetime = new MinMax(0.05f, 0.1f); e.startSpeed = new MinMax(3f, 5f);
+            e.startSize = new MinMax(0.6f, 0.9f); e.endSizeFactor = 0.4f; e.coneAngle = 5f; e.shapeRadius = 0.02f;
             e.startColor = C(0xFFE8A0); e.endColor = C(0xFF5A10, 0f); e.maxParticles = 16;
         });
         return root;

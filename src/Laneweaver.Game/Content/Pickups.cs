@@ -27,12 +27,15 @@ public static class Pickups
     });
     static readonly Lazy<Mesh> magnetMesh = new(MakeMagnet), bottleMesh = new(MakeBottle), clockMesh = new(MakeClock), haloMesh = new(MakeHalo);
 
-    /// <summary>One coin.</summary>
+    /// <summary>How fast a coin turns about its upright axis.</summary>
+    public const float CoinSpinDegreesPerSecond = 180f;
+
+    /// <summary>One coin; without <paramref name="spin"/> it stands still (or a <see cref="CoinSpin"/> on its group turns it).</summary>
     public static GameObject Coin(Transform? parent = null, bool spin = true)
     {
         var root = new GameObject("coin", parent);
         var vis = Parts.MeshChild(root.transform, "visual", coinMesh.Value, coinMaterial.Value);
-        if (spin) vis.AddComponent(new Spinner { axis = Vector3.UnitY, degreesPerSecond = 180f });
+        if (spin) vis.AddComponent(new Spinner { axis = Vector3.UnitY, degreesPerSecond = CoinSpinDegreesPerSecond });
         return root;
     }
 
@@ -193,4 +196,48 @@ public static class Pickups
 
     static Mesh MakeHalo() =>
         new MeshBuilder().Paint(Color.white).Torus(Vector3.Zero, Vector3.UnitY, 0.75f, 0.04f, 32, 5).ToMesh("pickup-halo");
+}
+
+/// <summary>
+/// Turns every coin of a group (the "visual" of each child coin) about its upright axis, as a
+/// <see cref="Spinner"/> on each coin would: one frame update a group rather than one a coin. A coin
+/// taken and removed on its own stops turning.
+/// </summary>
+public sealed class CoinSpin : Behaviour
+{
+    public float degreesPerSecond = Pickups.CoinSpinDegreesPerSecond;
+
+    // Read-only, so a pooled group keeps it; filled again when the copy starts.
+    readonly List<Transform> visuals = new(16);
+    float turnRadians = float.NaN;
+    Quaternion turn;
+
+    protected override void Start()
+    {
+        visuals.Clear();
+        var t = transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var coin = t.GetChild(i);
+            var visual = coin.Find("visual");
+            if (visual != null) visuals.Add(visual);
+        }
+    }
+
+    protected override void Update()
+    {
+        float dt = Engine.Current.Time.deltaTime;
+        if (dt == 0f || degreesPerSecond == 0f) return;
+        float radians = degreesPerSecond * dt * Mathf.Deg2Rad;
+        if (radians != turnRadians)
+        {
+            turnRadians = radians;
+            turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, radians);
+        }
+        for (int i = 0; i < visuals.Count; i++)
+        {
+            var v = visuals[i];
+            if (v.IsAlive) v.localRotation = v.localRotation * turn;
+        }
+    }
 }

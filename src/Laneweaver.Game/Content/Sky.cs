@@ -24,17 +24,27 @@ public static class Sky
         if (radius <= 0f) radius = DefaultRadius(env);
         var p = cache.Get((env, radius));
         var root = new GameObject("skyBackdrop", parent);
-        root.AddComponent<SkyFollow>();
+        // The lit world ends at the dome while it is up, as if the dome hid what lies behind it.
+        root.AddComponent(new SkyFollow { drawDistance = dome ? radius : float.PositiveInfinity });
         var t = root.transform;
-        var unlit = Materials.Unlit(Color.white);
-        if (dome) Parts.MeshChild(t, "dome", p.Dome, unlit);
-        Parts.MeshChild(t, "far", p.Far, unlit);
-        Parts.MeshChild(t, "near", p.Near, unlit);
-        Parts.MeshChild(t, "clouds", p.Clouds, unlit);
-        if (p.Lights != null) Parts.MeshChild(t, "windows", p.Lights, unlit);
-        Parts.MeshChild(t, "ground", p.Ground, Materials.Textured(Textures.Ground(env), Color.white));
+        // Background materials: the sky is drawn first and hides nothing, so a helicopter or the far
+        // road beyond the dome's radius still shows. Painted in order, so the ground goes under the skylines.
+
+        if (dome) Parts.MeshChild(t, "dome", p.Dome, Layer(Materials.Unlit(Color.white), DomeQueue));
+        Parts.MeshChild(t, "ground", p.Ground, Layer(Materials.Textured(Textures.Ground(env), Color.white), GroundQueue));
+        Parts.MeshChild(t, "far", p.Far, Layer(Materials.Unlit(Color.white), FarQueue));
+        Parts.MeshChild(t, "near", p.Near, Layer(Materials.Unlit(Color.white), NearQueue));
+        Parts.MeshChild(t, "clouds", p.Clouds, Layer(Materials.Unlit(Color.white), CloudsQueue));
+        if (p.Lights != null) Parts.MeshChild(t, "windows", p.Lights, Layer(Materials.Unlit(Color.white), WindowsQueue));
         return root;
     }
+
+    /// <summary>The backdrop's layers, painted back to front; anything hung on the dome (stars) goes just after it.</summary>
+    public const int DomeQueue = Material.BackgroundQueue, StarsQueue = DomeQueue + 1, GroundQueue = DomeQueue + 2,
+        FarQueue = DomeQueue + 3, NearQueue = DomeQueue + 4, CloudsQueue = DomeQueue + 5, WindowsQueue = DomeQueue + 6;
+
+    /// <summary>A background copy of a shared material, in layer <paramref name="queue"/>.</summary>
+    public static Material Layer(Material shared, int queue) => new(shared) { name = shared.name + " (sky)", renderQueue = queue };
 
     static SkyParts Make(EnvironmentKind env, float R)
     {

@@ -69,8 +69,10 @@ public static class TrafficCatalog
 /// <summary>
 /// Traffic vehicles built in code. A vehicle's root draws its painted body (material colour = the
 /// paint, so every paint shares one mesh) and holds "trim" (glass, bumpers, grille), "lights" (unlit
-/// lamps) and the wheels "wheel0" … "wheelN", whose pivots sit on their axles so that they spin
-/// about their own x. The pivot is on the ground at the middle of the length; the front faces +z.
+/// lamps) and its axles "wheel0" … "wheelN", each one object drawing every wheel on that axle (two,
+/// or four with twin tyres), its pivot on the axle so that it spins about its own x. One object an
+/// axle rather than one a wheel: a vehicle turns its wheels every frame, and each object turned and
+/// drawn costs every frame. The pivot is on the ground at the middle of the length; the front faces +z.
 /// </summary>
 public static class TrafficVehicles
 {
@@ -114,7 +116,7 @@ public static class TrafficVehicles
         return root;
     }
 
-    /// <summary>The wheel transforms of a vehicle built here, in order.</summary>
+    /// <summary>The wheel transforms (one an axle) of a vehicle built here, in order.</summary>
     public static List<Transform> WheelsOf(GameObject vehicle)
     {
         var list = new List<Transform>();
@@ -135,18 +137,26 @@ public static class TrafficVehicles
         public readonly List<(Vector3, Mesh)> WheelList = new();
 
         /// <summary>A pair of wheels <paramref name="track"/> apart at <paramref name="z"/>; twin tyres inside them when <paramref name="dual"/>.</summary>
-        public void Axle(float z, WheelType w, float track, bool dual = false)
+        public void Axle(float z, WheelType w, float track, bool dual = false) =>
+            WheelList.Add((new Vector3(0f, w.Radius, z), axles.Get((w, track, dual))));
+    }
+
+    // Axles alike (front and rear of a car, a truck's twin-tyred ones) share one mesh.
+    static readonly Cache<(WheelType wheel, float track, bool dual), Mesh> axles = new(static k => AxleMesh(k.wheel, k.track, k.dual));
+
+    static Mesh AxleMesh(WheelType w, float track, bool dual)
+    {
+        var m = Wheels.Mesh(w);
+        float x = track * 0.5f;
+        var b = new MeshBuilder();
+        b.At(new Vector3(-x, 0f, 0f)).AddMesh(m);
+        b.At(new Vector3(x, 0f, 0f)).AddMesh(m);
+        if (dual)
         {
-            var m = Wheels.Mesh(w);
-            float x = track * 0.5f;
-            WheelList.Add((new Vector3(-x, w.Radius, z), m));
-            WheelList.Add((new Vector3(x, w.Radius, z), m));
-            if (dual)
-            {
-                WheelList.Add((new Vector3(-x + w.Width * 1.05f, w.Radius, z), m));
-                WheelList.Add((new Vector3(x - w.Width * 1.05f, w.Radius, z), m));
-            }
+            b.At(new Vector3(-x + w.Width * 1.05f, 0f, 0f)).AddMesh(m);
+            b.At(new Vector3(x - w.Width * 1.05f, 0f, 0f)).AddMesh(m);
         }
+        return b.ToMesh($"{m.name}-axle-{track:0.00}{(dual ? "-twin" : "")}");
     }
 
     static VehicleParts Make(VehicleShape s)

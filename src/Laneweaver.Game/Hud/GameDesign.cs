@@ -193,7 +193,7 @@ public partial class GameDesign : Behaviour
         if (m == clockMinutes && si == clockSeconds && ReferenceEquals(_clock.text, clockWritten)) return;
         clockMinutes = m;
         clockSeconds = si;
-        clockWritten = m.ToString("0", CultureInfo.InvariantCulture) + " : " + si.ToString("00", CultureInfo.InvariantCulture);
+        clockWritten = ClockStrings.Get(m, si);
         _clock.text = clockWritten;
     }
 
@@ -375,6 +375,40 @@ public partial class GameDesign : Behaviour
     static bool Shown(GameObject? go) => go != null && go.activeInHierarchy;
 
     static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The clock's texts, "2 : 05", made a minute at a time and kept: the clock changes every second
+    /// of a ride, and each change would otherwise build a string. The first quarter of an hour is made
+    /// up front.
+    /// </summary>
+    static class ClockStrings
+    {
+        const int Seconds = 61; // 0 … 60: a minute's last half second rounds up to 60
+        const int MaxKept = 600;
+        static string?[][] rows = new string?[16][];
+
+        static ClockStrings()
+        {
+            for (int m = 0; m < rows.Length; m++) rows[m] = Row(m);
+        }
+
+        public static string Get(int minutes, int seconds)
+        {
+            if (minutes < 0 || minutes >= MaxKept || seconds < 0 || seconds >= Seconds) return Make(minutes, seconds);
+            if (minutes >= rows.Length) Array.Resize(ref rows, Math.Min(MaxKept, Math.Max(minutes + 1, rows.Length * 2)));
+            return (rows[minutes] ??= Row(minutes))[seconds]!;
+        }
+
+        static string?[] Row(int minutes)
+        {
+            var row = new string?[Seconds];
+            for (int s = 0; s < Seconds; s++) row[s] = Make(minutes, s);
+            return row;
+        }
+
+        static string Make(int minutes, int seconds) =>
+            minutes.ToString("0", CultureInfo.InvariantCulture) + " : " + seconds.ToString("00", CultureInfo.InvariantCulture);
+    }
 
     internal static void ResetSharedStatics()
     {

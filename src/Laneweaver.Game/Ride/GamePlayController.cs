@@ -184,7 +184,7 @@ public partial class GamePlayController : Behaviour
         int env = MainMenu.Environment;
         if (!MainMenu.endless || env < 0 || env > 3)
         {
-            targetShown.Show(TargetText, target);
+            targetShown.Show(TargetText, target, NumberStrings.Plain);
         }
         else
         {
@@ -192,8 +192,8 @@ public partial class GamePlayController : Behaviour
             int k = PlayerPrefs.GetInt(Keys.CloseCall(env));
             if (k + 5 >= CloseCalls)
             {
-                targetShown.Show(TargetText, k + 5 - CloseCalls);
-                coinGoalShown.Show(coinTargetText, c + 100, "/");
+                targetShown.Show(TargetText, k + 5 - CloseCalls, NumberStrings.Plain);
+                coinGoalShown.Show(coinTargetText, c + 100, NumberStrings.Slash);
             }
             if (collectedCoinsCounts >= c + 100 && CloseCalls >= k + 5) EndlessGoalMet(env, c, k);
         }
@@ -212,11 +212,11 @@ public partial class GamePlayController : Behaviour
             if (!string.IsNullOrEmpty(MainMenu.Prefernces)) PlayerPrefs.SetInt(MainMenu.Prefernces, MainMenu.CurrentLevel);
         }
 
-        bulletsShown.Show(BulletsText, Mathf.RoundToInt(Mathf.Clamp(playerBIKEControl.bullets, 0f, 100f)));
-        missilesShown.Show(MissilesText, Mathf.Clamp(playerBIKEControl.MissilesAmmo, 0, 5));
+        bulletsShown.Show(BulletsText, Mathf.RoundToInt(Mathf.Clamp(playerBIKEControl.bullets, 0f, 100f)), NumberStrings.Plain);
+        missilesShown.Show(MissilesText, Mathf.Clamp(playerBIKEControl.MissilesAmmo, 0, 5), NumberStrings.Plain);
 
-        coinsShown.Show(coinsText, collectedCoinsCounts);
-        distanceShown.Show(distanceText, distanceTravelled, null, " m");
+        coinsShown.Show(coinsText, collectedCoinsCounts, NumberStrings.Plain);
+        distanceShown.Show(distanceText, distanceTravelled, NumberStrings.Metres);
 
         if (!isGameEnded)
         {

@@ -8,8 +8,9 @@ namespace Laneweaver.Game.Ride;
 /// </summary>
 public sealed class HandlerList
 {
-    EventHandler?[] items = new EventHandler?[16];
-    EventHandler?[] scratch = new EventHandler?[16];
+    // Room for every coin of a long ride's road and more, so that subscribing does not grow the list mid-ride.
+    EventHandler?[] items = new EventHandler?[512];
+    EventHandler?[] scratch = new EventHandler?[512];
     int count, raising;
 
     public int Count => count;

@@ -7,78 +7,266 @@ namespace Laneweaver.Game.Ride;
 
 /// <summary>
 /// A rider that keeps out of the traffic's way, steering only through the input as a player would:
-/// each frame it picks the lane whose next vehicle is farthest ahead (nearer lanes first when
-/// equal, and only lanes whose way across is open), tilts towards it and brakes when the lane ahead
-/// closes in. Long rides and soak runs use it; it reads the live colliders and allocates nothing.
+/// each frame it picks, of the run controller's traffic lanes, the one with the longest gap ahead that
+/// it can get to without meeting a vehicle on the way across (less a little for every metre across),
+/// tilts towards it and brakes when the gap ahead in its path closes in. Held behind vehicles side by
+/// side while a far more open lane is out of reach, it drops back until a way there opens. With
+/// <see cref="TakeCoins"/> it rides through the nearest coin it can reach whenever the road there is
+/// open well beyond it.
 /// </summary>
+/// <remarks>
+/// Called once a frame before the engine's frame (the brake key's press must be seen by the frame).
+/// It reads no scene-wide list: it keeps its own short lists of the traffic's solid boxes and the
+/// coins' volumes, filled from the engine's component events as they join and leave the scene, and
+/// allocates nothing once they have grown to the ride's size.
+/// </remarks>
 public sealed class RideAutopilot
 {
-    /// <summary>Metres ahead a lane is read; a lane clear this far is wide open.</summary>
+    /// <summary>Metres of gap ahead a lane is read; a lane clear this far is wide open.</summary>
     public const float Horizon = 160f;
-    const float BrakeAt = 22f;
+    /// <summary>The brake is held while the gap to the vehicle ahead in the bike's path is shorter.</summary>
+    const float BrakeAt = 14f;
+    /// <summary>Half the bike's box across and along, and what is kept clear around it besides.</summary>
+    const float BikeHalfWidth = 0.4f, BikeHalfLength = 1.05f, SideMargin = 0.6f, EndMargin = 1.5f;
+    /// <summary>Metres behind the bike that vehicles are still read, for the room behind it.</summary>
+    const float RearLook = 20f;
+    /// <summary>The bike's sideways speed at full tilt, a little under what it is, and the traffic's closing speed.</summary>
+    const float SideSpeed = 10f, ClosingSpeed = 15f;
+    /// <summary>A coin is gone for only when the road at its x is clear this far, and when it is at most this far ahead.</summary>
+    const float CoinClear = 100f, CoinLookAhead = 70f;
 
-    (float x, float z, float half)[] cars = new (float, float, float)[64];
-    int count;
-    GamePlayController? controller;
+    /// <summary>
+    /// Boxed in: the lane it can get to is open less than the first distance while another, out of
+    /// reach, is open at least the second more. After that many seconds it brakes, while nothing is
+    /// closer behind it than the last distance, until a lane nearly as open is within reach.
+    /// </summary>
+    const float BoxedBelow = 40f, BetterBy = 30f, BoxedSeconds = 1.5f, RearRoom = 8f;
 
-    /// <summary>Metres of clear road ahead of the bike in its own lane, as of the last <see cref="Steer"/>.</summary>
+    /// <summary>Whether the rider goes through coins whenever the way to them and beyond is open.</summary>
+    public bool TakeCoins { get; set; }
+
+    /// <summary>Gap in metres between the bike and the vehicle ahead in its path, as of the last <see cref="Steer"/> (at most <see cref="Horizon"/>).</summary>
     public float ClearAhead { get; private set; }
+
+    struct Car
+    {
+        /// <summary>Centre across and along the road; half the width and half the length, the bike's halves and margins added.</summary>
+        public float X, Z, Half, Length;
+    }
+
+    Car[] cars = new Car[64];
+    int count;
+    readonly List<Collider> traffic = new(64), coins = new(128);
+    readonly Action<Component> onAdded, onRemoved;
+    Engine? tracked;
+    GamePlayController? controller;
+    float boxedFor;
+    bool droppingBack;
+    /// <summary>The coin steered for, and the frames before the next one is looked for.</summary>
+    Collider? coin;
+    int coinFrames;
+    const int CoinFrames = 4;
+
+    public RideAutopilot()
+    {
+        onAdded = Added;
+        onRemoved = Removed;
+    }
 
     /// <summary>One frame of steering: sets the tilt and the brake key of <paramref name="engine"/>'s input.</summary>
     public void Steer(Engine engine)
     {
+        Track(engine);
         var bike = playerBIKEControl.Instance;
         if (controller == null || !controller.IsAlive)
+        {
+            // A new ride: nothing carries over from the last.
             controller = engine.Registry.FindActiveByName("GameController")?.GetComponent<GamePlayController>();
+            boxedFor = 0f;
+            droppingBack = false;
+            coin = null;
+        }
         if (bike == null || !bike.IsAlive || controller == null) return;
         var at = bike.transform.position;
-        Survey(engine);
+        Survey(at.Z);
+
         var lanes = controller.trafficPositions;
-        float best = float.NegativeInfinity, target = at.X;
+        float best = float.NegativeInfinity, target = at.X, chosenClear = 0f, widest = 0f;
+        // The last lane is the spare the spawner never draws.
         for (int i = 0; i < lanes.Count - 1; i++)
         {
             float lane = lanes[i];
-            float clear = Clearance(lane, at.Z, Horizon);
-            float lo = MathF.Min(lane, at.X), hi = MathF.Max(lane, at.X);
-            for (int k = 0; k < count; k++)
-            {
-                var c = cars[k];
-                if (c.x + c.half > lo && c.x - c.half < hi && c.z > at.Z - 8f && c.z < at.Z + 14f) clear = MathF.Min(clear, 0f);
-            }
+            float clear = Clearance(lane, at.Z);
+            widest = MathF.Max(widest, clear);
+            if (!CrossingOpen(at, lane)) clear = 0f;
             float score = clear - MathF.Abs(lane - at.X) * 2f;
-            if (score > best) { best = score; target = lane; }
+            if (score > best) { best = score; target = lane; chosenClear = clear; }
         }
+        if (TakeCoins && NextCoin(at, out float coinX, out float coinAhead)
+            && CrossingOpen(at, coinX) && Clearance(coinX, at.Z) >= MathF.Max(CoinClear, coinAhead))
+        {
+            target = coinX;
+            chosenClear = Horizon;
+        }
+
         float tilt = Math.Clamp((target - at.X) * 0.35f, -1f, 1f);
         engine.Input.acceleration = new Vector3(tilt, -1f, 0f);
-        ClearAhead = Clearance(at.X, at.Z, Horizon);
-        engine.Input.SetKey(KeyCode.DownArrow, ClearAhead < BrakeAt);
+        ClearAhead = Clearance(at.X, at.Z);
+
+        // Traffic keeps one speed, so a bike held behind vehicles side by side stays there for good:
+        // once the open road has been out of reach for a while, it drops back until a way to it opens.
+        bool boxed = widest - chosenClear >= BetterBy;
+        boxedFor = boxed && (chosenClear < BoxedBelow || droppingBack) ? boxedFor + engine.Time.deltaTime : 0f;
+        droppingBack = boxedFor > BoxedSeconds && RearGap(at) > RearRoom;
+        engine.Input.SetKey(KeyCode.DownArrow, ClearAhead < BrakeAt || droppingBack);
     }
 
-    void Survey(Engine engine)
+    // ---- what is on the road ----
+
+    void Track(Engine engine)
+    {
+        if (tracked == engine) return;
+        if (tracked != null)
+        {
+            tracked.Registry.ComponentAddedEvent -= onAdded;
+            tracked.Registry.ComponentRemovedEvent -= onRemoved;
+        }
+        tracked = engine;
+        controller = null;
+        traffic.Clear();
+        coins.Clear();
+        engine.Registry.ComponentAddedEvent += onAdded;
+        engine.Registry.ComponentRemovedEvent += onRemoved;
+        // What is already there, once; from now on the events keep the lists.
+        var colliders = engine.Physics.Colliders;
+        for (int i = 0; i < colliders.Count; i++) Added(colliders[i]);
+    }
+
+    // The ride's templates tag their objects before they add the colliders.
+    void Added(Component c)
+    {
+        if (c is not Collider collider) return;
+        if (IsTraffic(collider)) traffic.Add(collider);
+        else if (IsCoin(collider)) coins.Add(collider);
+    }
+
+    // Whatever it is now: a collider leaves both lists however its object has changed since.
+    void Removed(Component c)
+    {
+        if (c is Collider collider && !traffic.Remove(collider)) coins.Remove(collider);
+    }
+
+    /// <summary>What ends the ride when the bike meets it: a solid box of an object tagged as traffic.</summary>
+    static bool IsTraffic(Collider c) => c is BoxCollider && !c.isTrigger && c.gameObject.tag.Contains("trafficCar", StringComparison.Ordinal);
+
+    static bool IsCoin(Collider c) => c.isTrigger && c.gameObject.tag.Contains("coin", StringComparison.Ordinal);
+
+    /// <summary>The live traffic from a little behind the bike to the horizon, with the room each needs.</summary>
+    void Survey(float z)
     {
         count = 0;
-        var colliders = engine.Physics.Colliders;
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < traffic.Count; i++)
         {
-            if (colliders[i] is not BoxCollider box || !box.IsLive || box.isTrigger) continue;
-            var go = box.gameObject;
-            if (!string.Equals(go.tag, "trafficCar", StringComparison.Ordinal)) continue;
+            var c = traffic[i];
+            if (!c.IsLive) continue;
+            var box = (BoxCollider)c;
+            var p = c.transform.position;
+            float length = box.size.Z * 0.5f + BikeHalfLength;
+            float along = p.Z + box.center.Z;
+            if (along - z < -length - RearLook || along - z > Horizon + length) continue;
             if (count == cars.Length) Array.Resize(ref cars, count * 2);
-            var p = go.transform.position;
-            cars[count++] = (p.X, p.Z, box.size.X * 0.5f + 0.6f);
+            cars[count++] = new Car
+            {
+                X = p.X + box.center.X, Z = along,
+                Half = box.size.X * 0.5f + BikeHalfWidth + SideMargin, Length = length,
+            };
         }
     }
 
-    float Clearance(float x, float z, float horizon)
+    /// <summary>
+    /// The gap from the bike (at <paramref name="z"/>) to the first vehicle whose box reaches the
+    /// bike's path at <paramref name="x"/>; 0 when one is alongside, <see cref="Horizon"/> at most.
+    /// </summary>
+    float Clearance(float x, float z)
     {
-        float clear = horizon;
+        float clear = Horizon;
         for (int k = 0; k < count; k++)
         {
-            var c = cars[k];
-            if (MathF.Abs(c.x - x) >= c.half + 0.4f) continue;
-            float d = c.z - z;
-            if (d > -7f && d < clear) clear = MathF.Max(d, 0f);
+            ref readonly var c = ref cars[k];
+            if (MathF.Abs(c.X - x) >= c.Half) continue;
+            float d = c.Z - z;
+            if (d > -c.Length - EndMargin) clear = MathF.Min(clear, MathF.Max(d - c.Length, 0f));
         }
         return clear;
+    }
+
+    /// <summary>The gap from the bike back to the nearest vehicle behind it in its path (<see cref="Horizon"/> at most).</summary>
+    float RearGap(Vector3 at)
+    {
+        float gap = Horizon;
+        for (int k = 0; k < count; k++)
+        {
+            ref readonly var c = ref cars[k];
+            if (MathF.Abs(c.X - at.X) >= c.Half) continue;
+            float d = at.Z - c.Z;
+            if (d > 0f) gap = MathF.Min(gap, MathF.Max(d - c.Length, 0f));
+        }
+        return gap;
+    }
+
+    /// <summary>
+    /// Whether the bike can move across to <paramref name="x"/> without meeting a vehicle: none lies
+    /// between, from alongside to as far ahead as the bike closes in on the traffic while it crosses.
+    /// </summary>
+    bool CrossingOpen(Vector3 at, float x)
+    {
+        float lo = MathF.Min(x, at.X), hi = MathF.Max(x, at.X);
+        for (int k = 0; k < count; k++)
+        {
+            ref readonly var c = ref cars[k];
+            if (c.X + c.Half <= lo || c.X - c.Half >= hi) continue;
+            // The bike is clear of this vehicle sideways once past its far side (or at x, if x is within it).
+            float across = x > at.X ? MathF.Min(c.X + c.Half, x) - at.X : at.X - MathF.Max(c.X - c.Half, x);
+            float reach = 4f + ClosingSpeed * (0.25f + across / SideSpeed);
+            float d = c.Z - at.Z;
+            if (d > -c.Length - EndMargin && d - c.Length < reach) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The nearest coin ahead that the bike can still reach sideways before it gets there. Coins stay
+    /// where they are put, so the choice holds for a few frames while that coin is there and ahead.
+    /// </summary>
+    bool NextCoin(Vector3 at, out float x, out float ahead)
+    {
+        x = at.X;
+        ahead = float.PositiveInfinity;
+        if (coin != null && coin.IsLive && --coinFrames > 0)
+        {
+            var q = coin.transform.position;
+            if (q.Z - at.Z >= 2f)
+            {
+                x = q.X;
+                ahead = q.Z - at.Z;
+                return true;
+            }
+        }
+        coin = null;
+        coinFrames = CoinFrames;
+        for (int i = 0; i < coins.Count; i++)
+        {
+            var c = coins[i];
+            if (!c.IsLive) continue;
+            var p = c.transform.position;
+            float d = p.Z - at.Z;
+            if (d < 2f || d > CoinLookAhead || d >= ahead) continue;
+            // The bike rides at 30 m/s and moves across at up to 12.
+            if (MathF.Abs(p.X - at.X) > d * 0.3f + 0.5f) continue;
+            x = p.X;
+            ahead = d;
+            coin = c;
+        }
+        return coin != null;
     }
 }

@@ -29,9 +29,9 @@ public partial class playerBIKEControl
             if (ParticleCoin != null)
             {
                 var effect = ParticleCoin.Instantiate(t.position + new Vector3(0f, 0f, 15f), t.rotation);
-                StartCoroutine(Ps(effect));
+                StartPs(effect);
             }
-            StartCoroutine(Ps(go));
+            StartPs(go);
             AudiosChild(2)?.Play();
             var coin = go.GetComponent<coinControl>();
             if (coin != null) coin.moveToPlayer = true;
@@ -62,6 +62,74 @@ public partial class playerBIKEControl
     public IEnumerator Ps(GameObject C)
     {
         yield return pickupLinger;
+        if (C != null && C.IsAlive) GameObject.Destroy(C);
+    }
+
+    // The pickup's Ps sequences, kept as a list of due times rather than as a timed sequence each (two
+    // objects built per coin taken, several coins a second). They end as the sequences would: at the
+    // first frame whose scaled time reaches the due time, and not at all once the bike's object is
+    // switched off. The destroy waits for the end of the frame either way, so running them in the
+    // bike's frame update rather than after it changes nothing.
+    struct PendingRemoval
+    {
+        public GameObject Target;
+        public double Due;
+    }
+
+    PendingRemoval[] pendingRemovals = new PendingRemoval[32];
+    int pendingRemovalCount;
+
+    /// <summary>Starts <see cref="Ps"/> on <paramref name="C"/>.</summary>
+    void StartPs(GameObject C)
+    {
+        // A sequence cannot start on a switched-off object.
+        if (!gameObject.activeInHierarchy) return;
+        if (!isActiveAndEnabled)
+        {
+            StartCoroutine(Ps(C));
+            return;
+        }
+        if (pendingRemovalCount == pendingRemovals.Length) Array.Resize(ref pendingRemovals, pendingRemovalCount * 2);
+        pendingRemovals[pendingRemovalCount++] = new PendingRemoval { Target = C, Due = gameObject.Engine.Time.ScaledTime + pickupLinger.Seconds };
+    }
+
+    /// <summary>Ends the pending <see cref="Ps"/> sequences that are due, in the order they started.</summary>
+    void RunPendingRemovals()
+    {
+        if (pendingRemovalCount == 0) return;
+        double now = gameObject.Engine.Time.ScaledTime;
+        int kept = 0;
+        for (int i = 0; i < pendingRemovalCount; i++)
+        {
+            var p = pendingRemovals[i];
+            if (p.Due > now)
+            {
+                pendingRemovals[kept++] = p;
+                continue;
+            }
+            if (p.Target != null && p.Target.IsAlive) GameObject.Destroy(p.Target);
+        }
+        Array.Clear(pendingRemovals, kept, pendingRemovalCount - kept);
+        pendingRemovalCount = kept;
+    }
+
+    /// <summary>
+    /// The bike stops updating. Switched off, its sequences would stop: the pending ones are dropped.
+    /// Only disabled, they would go on: they become timed sequences, which run on regardless.
+    /// </summary>
+    void HandOverPendingRemovals()
+    {
+        if (pendingRemovalCount == 0) return;
+        bool keepOn = gameObject.activeInHierarchy && gameObject.IsAlive;
+        for (int i = 0; i < pendingRemovalCount; i++)
+            if (keepOn) StartCoroutine(PsUntil(pendingRemovals[i].Target, pendingRemovals[i].Due));
+        Array.Clear(pendingRemovals, 0, pendingRemovalCount);
+        pendingRemovalCount = 0;
+    }
+
+    IEnumerator PsUntil(GameObject C, double due)
+    {
+        while (gameObject.Engine.Time.ScaledTime < due) yield return null;
         if (C != null && C.IsAlive) GameObject.Destroy(C);
     }
 

@@ -100,6 +100,8 @@ public partial class playerBIKEControl : Behaviour
 
     Rigidbody? body;
     Collider? ownCollider;
+    float wheelSpin = float.NaN;
+    Quaternion wheelTurn = Quaternion.Identity;
 
     protected override void Awake()
     {
@@ -111,7 +113,11 @@ public partial class playerBIKEControl : Behaviour
     /// <summary>The world moved back: the last position read moves with it, for those who read it before the next frame.</summary>
     static readonly Action<Vector3> onOriginShifted = static delta => thisPosition -= delta;
 
-    protected override void OnDisable() => gameObject.Engine.OriginShifted -= onOriginShifted;
+    protected override void OnDisable()
+    {
+        gameObject.Engine.OriginShifted -= onOriginShifted;
+        HandOverPendingRemovals();
+    }
 
     protected override void OnEnable()
     {
@@ -159,6 +165,7 @@ public partial class playerBIKEControl : Behaviour
 
     protected override void Update()
     {
+        RunPendingRemovals();
         WeaponBookkeeping();
         if (currentState == playerstates.Playerdead)
         {
@@ -236,8 +243,20 @@ public partial class playerBIKEControl : Behaviour
         if (Log.IsEnabled(LogLevel.Debug)) Log.Debug("重力角度" + x.ToString(CultureInfo.InvariantCulture));
 
         float spin = -wheelSpeed * dt;
-        if (spin != 0f)
-            for (int i = 0; i < wheelObjs.Count; i++) wheelObjs[i]?.Rotate(spin, 0f, 0f);
+        if (spin != 0f && wheelObjs.Count > 0)
+        {
+            // Rotate(spin, 0, 0) on each wheel, the turn made once (and again only when the frame time changes).
+            if (spin != wheelSpin)
+            {
+                wheelSpin = spin;
+                wheelTurn = Rotation.Euler(spin, 0f, 0f);
+            }
+            for (int i = 0; i < wheelObjs.Count; i++)
+            {
+                var wheel = wheelObjs[i];
+                if (wheel != null) wheel.localRotation = wheel.localRotation * wheelTurn;
+            }
+        }
 
         if (body == null || !body.IsAlive) body = GetComponent<Rigidbody>();
         if (body == null) return;

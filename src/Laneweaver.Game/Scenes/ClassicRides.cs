@@ -93,7 +93,7 @@ public static class ClassicRides
             float radius = Sky.DefaultRadius(env.Kind);
             ReplaceDome(sky.transform, NightDome(radius));
             var stars = new GameObject("stars", sky.transform);
-            stars.AddComponent(new MeshRenderer(Stars(radius), Materials.Unlit(Color.white)));
+            stars.AddComponent(new MeshRenderer(Stars(radius), Sky.Layer(Materials.Unlit(Color.white), Sky.StarsQueue)));
             // The skyline keeps its lit windows; its walls go dark, and there are no clouds at night.
             Tint(sky.transform, "far", new Color(0.22f, 0.24f, 0.36f));
             Tint(sky.transform, "near", new Color(0.16f, 0.18f, 0.28f));

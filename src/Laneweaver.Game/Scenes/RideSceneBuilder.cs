@@ -1,7 +1,9 @@
 using Laneweaver.Game.Host;
 using Laneweaver.Game.Hud;
 using Laneweaver.Game.Menus;
+using Laneweaver.Game.Content;
 using Laneweaver.Game.Ride;
+using Laneweaver.Game.World;
 using Laneweaver.Platform.Core;
 using Laneweaver.Platform.Scenes;
 
@@ -81,7 +83,7 @@ public static class RideSceneBuilder
         RideAudio.Build(env);
         var bike = RideBike.Build(env);
         RideWorld.SkyAndSun(env, bike.Control.transform);
-        RideWorld.Road(env);
+        var road = RideWorld.Road(env);
         // An endless ride goes on for hours: the world moves back now and then to stay near the origin.
         new GameObject("RideOrigin").AddComponent(new RideOrigin { Step = RideOrigin.StepFor(env.SegmentLengths) });
         var blocks = RideWorld.Roadside(env);
@@ -89,6 +91,9 @@ public static class RideSceneBuilder
 
         var hud = RideHud.Build(env, mode, design, run, bike.Control);
         var panel = RideTouchPanel.Build(env, hud);
+        // Helicopters hunt the city's streets and every endless ride; the missile button follows them.
+        bool helicopters = env.Kind == EnvironmentKind.City || mode == RideMode.Endless;
+        if (helicopters) HelicopterSpawner.Create();
         // The up-arrow (the nitrous key) pops a quick wheelie.
         new GameObject("wheelieOnKey").AddComponent(new test { gb = bike.Control.backAnchor!.gameObject });
 
@@ -101,6 +106,12 @@ public static class RideSceneBuilder
         run.coinsParent = RidePickups.CoinGroups();
         run.powerPickups = RidePickups.PowerUps(mode == RideMode.Endless);
         run.roadBlocks = blocks;
+        // After the traffic already on the road is placed, so that it finds the road as it would.
+        RidePools.Prewarm(run.trafficCars, RidePools.TrafficCopies);
+        RidePools.Prewarm(run.coinsParent, RidePools.CoinGroupCopies);
+        RidePools.Prewarm(run.powerPickups, RidePools.PowerUpCopies);
+        RidePools.Prewarm(road.availableRooms, RidePools.SegmentCopies);
+        if (helicopters) RidePools.Prewarm(HelicopterSpawner.Template, RidePools.HelicopterCopies);
         run.playerBIKEs.Add(bike.Control.gameObject);
 
         design.bike = bike.Models;

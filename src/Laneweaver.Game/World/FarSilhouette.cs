@@ -16,21 +16,67 @@ public sealed class FarSilhouette : Behaviour
     /// <summary>Brightness at the fog's start and at its end (and beyond).</summary>
     public float nearShade = 0.85f, farShade = 0.35f;
 
+    // Read-only, so they stay with the component when its object is pooled: a copy taken again gets
+    // its unlit copies back, brought up to date with its materials, instead of new ones.
     readonly List<MeshRenderer> renderers = new();
-    Material[] lit = Array.Empty<Material>(), flat = Array.Empty<Material>();
+    readonly List<Material> lit = new(), flat = new();
     bool isFlat;
 
     protected override void Start()
     {
         renderers.Clear();
         gameObject.GetComponentsInChildren(renderers, true);
-        lit = new Material[renderers.Count];
-        flat = new Material[renderers.Count];
         for (int i = 0; i < renderers.Count; i++)
         {
-            lit[i] = renderers[i].material;
-            flat[i] = new Material(lit[i]) { Unlit = true, name = lit[i].name + " (far)" };
+            var source = renderers[i].material;
+            if (i < lit.Count)
+            {
+                if (!ReferenceEquals(lit[i], source) || !StillACopyOf(flat[i], source)) flat[i] = FlatCopy(source);
+                else Refresh(flat[i], source);
+                lit[i] = source;
+            }
+            else
+            {
+                lit.Add(source);
+                flat.Add(FlatCopy(source));
+            }
         }
+        if (lit.Count > renderers.Count)
+        {
+            lit.RemoveRange(renderers.Count, lit.Count - renderers.Count);
+            flat.RemoveRange(renderers.Count, flat.Count - renderers.Count);
+        }
+    }
+
+    static Material FlatCopy(Material source) => new(source) { Unlit = true, name = source.name + " (far)" };
+
+    // What a fresh copy would hold that the old copy may not: the settings a ride changes.
+    static void Refresh(Material copy, Material source)
+    {
+        copy.color = source.color;
+        copy.mainTexture = source.mainTexture;
+        copy.mainTextureScale = source.mainTextureScale;
+        copy.Emission = source.Emission;
+        copy.Unlit = true;
+    }
+
+    // The copy's name and main texture offset are only set when it is made: a source whose name or
+    // offset changed since gets a new copy.
+    static bool StillACopyOf(Material copy, Material source)
+    {
+        const string Suffix = " (far)";
+        string n = copy.name, s = source.name;
+        return n.Length == s.Length + Suffix.Length && n.StartsWith(s, StringComparison.Ordinal) && n.EndsWith(Suffix, StringComparison.Ordinal)
+            && copy.mainTextureOffset == source.mainTextureOffset;
+    }
+
+    // The renderers share their material arrays with the pool's record of them: handing the lit
+    // materials back when the object goes keeps a copy taken again from starting with the unlit ones.
+    protected override void OnDestroy()
+    {
+        if (!isFlat) return;
+        for (int i = 0; i < renderers.Count && i < lit.Count; i++) renderers[i].material = lit[i];
+        isFlat = false;
     }
 
     protected override void LateUpdate()
@@ -48,7 +94,7 @@ public sealed class FarSilhouette : Behaviour
         }
         if (!far) return;
         float shade = Mathf.Lerp(nearShade, farShade, Mathf.InverseLerp(render.FogStart, render.FogEnd, d));
-        for (int i = 0; i < flat.Length; i++)
+        for (int i = 0; i < flat.Count; i++)
             flat[i].color = lit[i].Unlit ? lit[i].color : lit[i].color.Scaled(shade);
     }
 }

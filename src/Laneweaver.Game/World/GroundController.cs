@@ -51,7 +51,7 @@ public partial class GroundController : Behaviour
                 roomsToRemove.Add(room!);
                 continue;
             }
-            float length = FloorLength(room);
+            float length = CachedFloorLength(i, room);
             float start = room.transform.position.Z - length * 0.5f;
             float end = start + length;
             if (start > addLimit) addNeeded = false;
@@ -100,4 +100,32 @@ public partial class GroundController : Behaviour
         var floor = room.transform.Find("floor");
         return floor == null ? 0f : floor.localScale.Z;
     }
+
+    // The "floor" child of each live segment, by its place in the list: the step runs some eight
+    // times a frame over a dozen segments, and looking the child up by name each time is most of it.
+    // A segment's floor is its first child, so a cached floor that is still the segment's first child
+    // and still named "floor" is what the lookup would find; anything else is looked up again. The
+    // length is read from it afresh every time.
+    readonly List<GameObject?> floorOf = new(32);
+    readonly List<Transform?> floors = new(32);
+
+    float CachedFloorLength(int index, GameObject room)
+    {
+        while (floorOf.Count <= index)
+        {
+            floorOf.Add(null);
+            floors.Add(null);
+        }
+        var t = room.transform;
+        var floor = floors[index];
+        if (floor == null || !ReferenceEquals(floorOf[index], room) || t.childCount == 0 || t.GetChild(0) != floor
+            || floor.gameObject.name != "floor")
+        {
+            floor = t.Find("floor");
+            floorOf[index] = room;
+            floors[index] = floor;
+        }
+        return floor == null ? 0f : floor.localScale.Z;
+    }
+
 }

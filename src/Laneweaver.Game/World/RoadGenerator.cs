@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Laneweaver.Game.Ride;
 using Laneweaver.Platform.Core;
@@ -23,6 +22,9 @@ public partial class RoadGenerator : Behaviour
     /// <summary>Running number for the moved blocks' names; it keeps counting across rides.</summary>
     public static int roadBlockCount = 1;
 
+    /// <summary>"road1", "road2" …: made up front, as a ride moves a block every few seconds.</summary>
+    static readonly NumberStrings BlockNames = new("road", null, 1024);
+
     readonly EventHandler onGameEnded;
 
     public RoadGenerator() => onGameEnded = cancelDestroy;
@@ -35,7 +37,7 @@ public partial class RoadGenerator : Behaviour
     {
         if (!other.tag.Contains("Player", StringComparison.Ordinal) || justOnce) return;
         var partner = otherRoadBlock != null && otherRoadBlock.IsAlive ? otherRoadBlock : null;
-        if (partner != null) partner.name = "road" + roadBlockCount.ToString(CultureInfo.InvariantCulture);
+        if (partner != null) partner.name = BlockNames.Get(roadBlockCount);
         roadBlockCount++;
         partner?.transform.Translate(new Vector3(0f, 0f, BlockDistance));
         justOnce = true;

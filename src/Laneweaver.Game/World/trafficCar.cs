@@ -1,6 +1,7 @@
 using System.Numerics;
 using Laneweaver.Game.Ride;
 using Laneweaver.Platform.Core;
+using Laneweaver.Platform.Maths;
 using Laneweaver.Platform.Physics;
 using Laneweaver.Platform.Rendering;
 
@@ -25,6 +26,9 @@ public partial class trafficCar : Behaviour
     public float wheelTurnSpeed = 540f;
 
     readonly List<Renderer> renderers = new(2);
+    // The last wheel turn made: at a steady frame rate it is the same every frame.
+    float lastSpin = float.NaN;
+    Quaternion lastTurn = Quaternion.Identity;
     // Left the view while still ahead: checked again once the rider has passed it.
     bool leftViewAhead;
 
@@ -45,7 +49,21 @@ public partial class trafficCar : Behaviour
         var self = thisTrans ?? transform;
         self.Translate(new Vector3(0f, 0f, speed * dt));
         float spin = 2f * wheelTurnSpeed * dt;
-        for (int i = 0; i < wheelObjs.Count; i++) wheelObjs[i]?.Rotate(spin, 0f, 0f);
+        if (wheelObjs.Count > 0)
+        {
+            // Rotate(spin, 0, 0) on each wheel, with the turn made once rather than once a wheel.
+            if (spin != lastSpin)
+            {
+                lastSpin = spin;
+                lastTurn = Rotation.Euler(spin, 0f, 0f);
+            }
+            var turn = lastTurn;
+            for (int i = 0; i < wheelObjs.Count; i++)
+            {
+                var wheel = wheelObjs[i];
+                if (wheel != null) wheel.localRotation = wheel.localRotation * turn;
+            }
+        }
 
         if (leftViewAhead && playerBIKEControl.thisPosition.Z > self.position.Z)
         {

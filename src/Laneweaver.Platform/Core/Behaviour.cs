@@ -25,6 +25,10 @@ public abstract class Behaviour : Component
     internal bool awoken, started, activeAndEnabledState, pendingBuild;
     internal CallbackMask Callbacks;
     internal int[] ListSlots = Array.Empty<int>();
+    // For a listener to "left every camera's view": its object's renderers, as of a components version.
+    internal List<Rendering.Renderer>? ViewRenderers;
+    internal int ViewRenderersVersion;
+    internal bool ViewRenderersKept;
 
     public bool enabled
     {
@@ -33,7 +37,9 @@ public abstract class Behaviour : Component
         {
             if (enabledSelf == value) return;
             enabledSelf = value;
-            if (IsAlive) Engine.Current.Lifecycle.Refresh(this);
+            if (!IsAlive) return;
+            if (transform.InInterface) gameObject.Engine.Interface.Changed(); // a graphic, button or slider switched
+            Engine.Current.Lifecycle.Refresh(this);
         }
     }
 

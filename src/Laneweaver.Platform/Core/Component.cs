@@ -30,7 +30,14 @@ public abstract class Component
     internal virtual void ResetForReuse() { }
     /// <summary>A copy of the fields, kept by a pool to put them back later.</summary>
     internal Component CloneState() => (Component)MemberwiseClone();
-    internal void ReviveFromPool() => Destroyed = false;
+    /// <summary>Something that decides what the pointer finds on the interface changed.</summary>
+    internal void InterfaceChanged() => owner?.Engine.Interface.Changed();
+
+    internal void ReviveFromPool()
+    {
+        Destroyed = false;
+        owner?.ComponentsChanged();
+    }
 
     public override string ToString() => owner == null ? GetType().Name : $"{owner.name} ({GetType().Name})";
 }

@@ -15,6 +15,15 @@ public sealed class GameObject
     internal PoolRecord? PoolRecord;
     readonly List<Component> components = new(4);
 
+    /// <summary>Bumped whenever a component is added, removed, destroyed or put back, so lookups can be kept between changes.</summary>
+    internal int ComponentsVersion { get; private set; }
+
+    internal void ComponentsChanged()
+    {
+        ComponentsVersion++;
+        if (transform.InInterface) Engine.Interface.Changed(); // a widget, a button or a handler came or went
+    }
+
     public Transform transform { get; }
     public int layer { get; set; }
     public Engine Engine { get; }
@@ -74,6 +83,7 @@ public sealed class GameObject
         if (now == hierarchyActive) return;
         hierarchyActive = now;
         Engine.Registry.ActivityChanged(this);
+        if (transform.InInterface) Engine.Interface.Changed();
         // Components of the parent first, then children in order: matches scene loading order.
         for (int i = 0; i < components.Count; i++) components[i].OnActivityChanged(now);
         var kids = transform.children;
@@ -91,6 +101,7 @@ public sealed class GameObject
         if (component is Transform) throw new InvalidOperationException("An object has exactly one transform.");
         component.Attach(this);
         components.Add(component);
+        ComponentsChanged();
         PoolRecord?.Adopt(this, component);
         Engine.Registry.ComponentAdded(component);
         component.OnAttached();
@@ -153,6 +164,7 @@ public sealed class GameObject
     {
         if (components.Remove(c))
         {
+            ComponentsChanged();
             Engine.Registry.ComponentRemoved(c);
             c.OnRemoved();
         }
@@ -165,6 +177,7 @@ public sealed class GameObject
     {
         components.Clear();
         components.AddRange(recorded);
+        ComponentsChanged();
     }
 
     /// <summary>A pooled copy taken back: its recorded settings, alive again (not yet in the registry).</summary>

@@ -130,6 +130,7 @@ public sealed class Lifecycle
     /// <summary>Runs Start for every behaviour enabled since the last call, including ones enabled by those Starts.</summary>
     internal void RunPendingStarts()
     {
+        if (pendingStart.Count == 0) return;
         while (pendingStart.Count > 0)
         {
             startScratch.Clear();
@@ -147,37 +148,49 @@ public sealed class Lifecycle
         startScratch.Clear();
     }
 
+    // The per-frame passes call each behaviour directly inside its own try block rather than through
+    // Engine.Guard: no delegate per call, and a fault in one behaviour still leaves the others running.
+
     internal void RunUpdates()
     {
-        int n = Updates.Count;
+        var list = Updates;
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var b = Updates[i];
-            if (b != null && b.started) engine.Guard(b, static x => x.CallUpdate());
+            var b = list[i];
+            if (b == null || !b.started) continue;
+            try { b.CallUpdate(); }
+            catch (Exception e) { engine.ReportException(b, e); }
         }
-        Updates.Compact();
+        list.Compact();
     }
 
     internal void RunFixedUpdates()
     {
-        int n = FixedUpdates.Count;
+        var list = FixedUpdates;
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var b = FixedUpdates[i];
-            if (b != null && b.started) engine.Guard(b, static x => x.CallFixedUpdate());
+            var b = list[i];
+            if (b == null || !b.started) continue;
+            try { b.CallFixedUpdate(); }
+            catch (Exception e) { engine.ReportException(b, e); }
         }
-        FixedUpdates.Compact();
+        list.Compact();
     }
 
     internal void RunLateUpdates()
     {
-        int n = LateUpdates.Count;
+        var list = LateUpdates;
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var b = LateUpdates[i];
-            if (b != null && b.started) engine.Guard(b, static x => x.CallLateUpdate());
+            var b = list[i];
+            if (b == null || !b.started) continue;
+            try { b.CallLateUpdate(); }
+            catch (Exception e) { engine.ReportException(b, e); }
         }
-        LateUpdates.Compact();
+        list.Compact();
     }
 
     // ---- destruction ----
@@ -222,7 +235,8 @@ public sealed class Lifecycle
         destroyScratch.AddRange(go.Components);
         go.Destroyed = true;
         for (int i = 0; i < destroyScratch.Count; i++) FinishComponent(destroyScratch[i]);
-        go.transform.Parent?.children.Remove(go.transform);
+        var up = go.transform.Parent;
+        if (up != null) OrderedLists.RemoveNewest(up.children, go.transform);
         engine.Registry.Remove(go);
         for (int i = 0; i < destroyScratch.Count; i++)
         {
@@ -351,9 +365,15 @@ public sealed class Lifecycle
                 engine.Guard(b, static x => x.CallOnDisable());
             }
             engine.Scheduler.OnBehaviourDestroyed(b);
-            c.Destroyed = true;
+            MarkDestroyed(c);
             if (b.awoken) engine.Guard(b, static x => x.CallOnDestroy());
         }
-        else c.Destroyed = true;
+        else MarkDestroyed(c);
+    }
+
+    static void MarkDestroyed(Component c)
+    {
+        c.Destroyed = true;
+        c.gameObject.ComponentsChanged();
     }
 }

@@ -24,20 +24,20 @@ public sealed class ObjectRegistry
 
     internal void Remove(GameObject go)
     {
-        all.Remove(go);
-        if (byName.TryGetValue(go.name, out var n)) n.Remove(go);
-        if (byTag.TryGetValue(go.tag, out var t)) t.Remove(go);
+        OrderedLists.RemoveNewest(all, go);
+        if (byName.TryGetValue(go.name, out var n)) OrderedLists.RemoveNewest(n, go);
+        if (byTag.TryGetValue(go.tag, out var t)) OrderedLists.RemoveNewest(t, go);
     }
 
     internal void Rename(GameObject go, string oldName, string newName)
     {
-        if (byName.TryGetValue(oldName, out var l)) l.Remove(go);
+        if (byName.TryGetValue(oldName, out var l)) OrderedLists.RemoveNewest(l, go);
         Bucket(byName, newName).Add(go);
     }
 
     internal void Retag(GameObject go, string oldTag, string newTag)
     {
-        if (byTag.TryGetValue(oldTag, out var l)) l.Remove(go);
+        if (byTag.TryGetValue(oldTag, out var l)) OrderedLists.RemoveNewest(l, go);
         Bucket(byTag, newTag).Add(go);
     }
 

@@ -18,6 +18,10 @@ public sealed class Transform : Component
     // World cache, rebuilt lazily after a change of this transform or an ancestor.
     bool dirty = true;
     Vector3 worldPos;
+    // The last turn asked of Rotate, and the rotation made of it.
+    Vector3 keptTurnAngles;
+    Quaternion keptTurn;
+    bool turnKept;
     Quaternion worldRot = Quaternion.Identity;
     Vector3 lossyScale = Vector3.One;
 
@@ -26,6 +30,20 @@ public sealed class Transform : Component
 
     /// <summary>Bumped whenever any transform changes parent (physics then looks up attached bodies again).</summary>
     internal static int HierarchyChanges;
+
+    /// <summary>
+    /// An interface object or one under it: a change of its placement may move a widget under the
+    /// pointer, so the interface hears of it. Once set it stays (a spare notice costs one pointer pass).
+    /// </summary>
+    internal bool InInterface { get; private set; }
+
+    /// <summary>Marks this transform and everything under it as part of an interface.</summary>
+    internal void MarkInterface()
+    {
+        if (InInterface) return; // its children were marked with it
+        InInterface = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkInterface();
+    }
 
     public Transform? Parent => parent;
     public int childCount => children.Count;
@@ -63,7 +81,17 @@ public sealed class Transform : Component
     public void TranslateWorld(Vector3 delta) => position += delta;
 
     /// <summary>Rotates about the object's own axes by Euler degrees.</summary>
-    public void Rotate(Vector3 eulerDegrees) => localRotation = localRot * Rotation.Euler(eulerDegrees);
+    public void Rotate(Vector3 eulerDegrees)
+    {
+        // A spinning part (a wheel) turns by the same angles frame after frame: their rotation is kept.
+        if (!turnKept || eulerDegrees != keptTurnAngles)
+        {
+            keptTurn = Rotation.Euler(eulerDegrees);
+            keptTurnAngles = eulerDegrees;
+            turnKept = true;
+        }
+        localRotation = localRot * keptTurn;
+    }
     public void Rotate(float x, float y, float z) => Rotate(new Vector3(x, y, z));
     public void RotateWorld(Vector3 eulerDegrees) => rotation = Rotation.Euler(eulerDegrees) * rotation;
 
@@ -99,7 +127,15 @@ public sealed class Transform : Component
         get
         {
             Refresh();
-            return Matrix4x4.CreateScale(lossyScale) * Matrix4x4.CreateFromQuaternion(worldRot) * Matrix4x4.CreateTranslation(worldPos);
+            // The product of the three matrices, written out: each row of the rotation scaled by its
+            // axis's scale, the position below them. The same numbers without two full products.
+            var m = Matrix4x4.CreateFromQuaternion(worldRot);
+            Vector3 s = lossyScale;
+            m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+            m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+            m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+            m.M41 = worldPos.X; m.M42 = worldPos.Y; m.M43 = worldPos.Z;
+            return m;
         }
     }
 
@@ -110,10 +146,11 @@ public sealed class Transform : Component
         for (var p = newParent; p != null; p = p.parent)
             if (p == this) throw new InvalidOperationException($"'{gameObject.name}' cannot be parented under its own child.");
         Vector3 wp = position; Quaternion wr = rotation; Vector3 ws = lossyScaleValue;
-        parent?.children.Remove(this);
+        if (parent != null) OrderedLists.RemoveNewest(parent.children, this);
         parent = newParent;
         HierarchyChanges++;
         newParent?.children.Add(this);
+        if (newParent != null && newParent.InInterface) MarkInterface();
         if (worldPositionStays)
         {
             if (newParent == null) { localPos = wp; localRot = wr; localScl = ws; }
@@ -158,6 +195,7 @@ public sealed class Transform : Component
     // re-tests, so no move of a collider goes unreported.
     void MarkDirty()
     {
+        if (InInterface) gameObject.Engine.Interface.Changed();
         if (!dirty)
         {
             dirty = true;
@@ -172,7 +210,7 @@ public sealed class Transform : Component
     internal void DetachForPool()
     {
         if (parent == null) return;
-        parent.children.Remove(this);
+        OrderedLists.RemoveNewest(parent.children, this);
         parent = null;
         HierarchyChanges++;
         MarkDirty();
@@ -182,10 +220,11 @@ public sealed class Transform : Component
     internal void AttachForPool(Transform? newParent)
     {
         if (parent == newParent) return;
-        parent?.children.Remove(this);
+        if (parent != null) OrderedLists.RemoveNewest(parent.children, this);
         parent = newParent;
         newParent?.children.Add(this);
         HierarchyChanges++;
+        if (newParent != null && newParent.InInterface) MarkInterface();
         MarkDirty();
     }
 
@@ -194,6 +233,7 @@ public sealed class Transform : Component
     {
         children.Add(child);
         child.parent = this;
+        if (InInterface) child.MarkInterface();
     }
 
     /// <summary>Puts back a recorded local placement.</summary>

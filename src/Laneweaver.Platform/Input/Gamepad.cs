@@ -37,6 +37,8 @@ public sealed class Gamepad
     readonly bool[] held = new bool[(int)PadButton.Count];
     readonly bool[] down = new bool[(int)PadButton.Count];
     readonly bool[] up = new bool[(int)PadButton.Count];
+    // Some edge was set this frame: most frames have none, and then there is nothing to clear.
+    bool anyEdge;
 
     public bool Connected { get; private set; }
     public float LeftX { get; private set; }
@@ -51,8 +53,8 @@ public sealed class Gamepad
     public void SetButton(PadButton b, bool isDown)
     {
         int i = (int)b;
-        if (isDown && !held[i]) down[i] = true;
-        if (!isDown && held[i]) up[i] = true;
+        if (isDown && !held[i]) { down[i] = true; anyEdge = true; }
+        if (!isDown && held[i]) { up[i] = true; anyEdge = true; }
         held[i] = isDown;
     }
 
@@ -69,8 +71,10 @@ public sealed class Gamepad
 
     internal void EndFrame()
     {
+        if (!anyEdge) return;
         Array.Clear(down);
         Array.Clear(up);
+        anyEdge = false;
     }
 
     internal void ReleaseAll()

@@ -31,6 +31,8 @@ public sealed class InputState
     readonly bool[] physicalDown = new bool[(int)KeyCode.Count];
     readonly bool[] physicalUp = new bool[(int)KeyCode.Count];
     bool pointerHeld, pointerDown, pointerUp;
+    // Some key edge was set this frame: most frames have none, and then there is nothing to clear.
+    bool anyKeyEdge;
     IInputLayer? layer;
 
     public Vector2 PointerPosition { get; private set; }
@@ -87,8 +89,8 @@ public sealed class InputState
     public void SetKey(KeyCode k, bool isDown)
     {
         int i = (int)k;
-        if (isDown && !physicalHeld[i]) physicalDown[i] = true;
-        if (!isDown && physicalHeld[i]) physicalUp[i] = true;
+        if (isDown && !physicalHeld[i]) { physicalDown[i] = true; anyKeyEdge = true; }
+        if (!isDown && physicalHeld[i]) { physicalUp[i] = true; anyKeyEdge = true; }
         physicalHeld[i] = isDown;
         if (layer == null) SetGameKey(k, isDown);
     }
@@ -97,8 +99,8 @@ public sealed class InputState
     public void SetGameKey(KeyCode k, bool isDown)
     {
         int i = (int)k;
-        if (isDown && !held[i]) down[i] = true;
-        if (!isDown && held[i]) up[i] = true;
+        if (isDown && !held[i]) { down[i] = true; anyKeyEdge = true; }
+        if (!isDown && held[i]) { up[i] = true; anyKeyEdge = true; }
         held[i] = isDown;
     }
 
@@ -118,10 +120,14 @@ public sealed class InputState
     /// <summary>Clears the one-frame edges; called by the engine after the frame.</summary>
     internal void EndFrame()
     {
-        Array.Clear(down);
-        Array.Clear(up);
-        Array.Clear(physicalDown);
-        Array.Clear(physicalUp);
+        if (anyKeyEdge)
+        {
+            Array.Clear(down);
+            Array.Clear(up);
+            Array.Clear(physicalDown);
+            Array.Clear(physicalUp);
+            anyKeyEdge = false;
+        }
         pointerDown = pointerUp = false;
         FocusLost = false;
         Pad.EndFrame();

@@ -16,11 +16,14 @@ public sealed class Canvas : Component
 
     public static readonly Vector2 DefaultReferenceResolution = new(720, 1280);
 
-    public Vector2 referenceResolution { get; set; } = DefaultReferenceResolution;
+    Vector2 reference = DefaultReferenceResolution;
+    bool on = true;
+
+    public Vector2 referenceResolution { get => reference; set { if (reference == value) return; reference = value; InterfaceChanged(); } }
     /// <summary>Canvases draw in ascending order; the highest one is on top and takes the pointer first.</summary>
     public int sortingOrder { get => order; set { if (order == value) return; order = value; system?.MarkOrderDirty(); } }
     /// <summary>A disabled canvas draws nothing and takes no pointer events.</summary>
-    public bool enabled { get; set; } = true;
+    public bool enabled { get => on; set { if (on == value) return; on = value; InterfaceChanged(); } }
 
     /// <summary>Pixels per reference unit on a screen of that size.</summary>
     public float ScaleFor(int screenWidth, int screenHeight) => ColumnScale(referenceResolution, screenWidth, screenHeight);

@@ -8,11 +8,12 @@ namespace Laneweaver.Platform.Interface;
 public abstract class Graphic : Behaviour, IColored
 {
     RectTransform? rt;
+    bool takesPointer = true;
     internal Button? TintSource;
 
     public Color color { get; set; } = Color.white;
     /// <summary>Whether the pointer can hit it; a hit graphic hides what lies under it from the pointer.</summary>
-    public bool raycastTarget { get; set; } = true;
+    public bool raycastTarget { get => takesPointer; set { if (takesPointer == value) return; takesPointer = value; InterfaceChanged(); } }
 
     public RectTransform rectTransform => rt != null && rt.IsAlive ? rt : rt = RectTransform.Ensure(gameObject);
 

@@ -27,6 +27,13 @@ public sealed class InterfaceSystem
     bool orderDirty;
     int canvasSerial;
 
+    // Bumped by every change that can alter what the pointer finds (layout, activity, components,
+    // switches, canvases); with the pointer idle and still and no change since the last pass, a pass
+    // would find the same widget and raise nothing, so it is skipped.
+    int changes;
+    int passChanges = -1, passScreenWidth, passScreenHeight;
+    Vector2 passPointer;
+
     GameObject? pressTarget, hoverTarget;
     Button? pressButton, hoverButton, pressedLook;
     Slider? dragSlider;
@@ -49,9 +56,15 @@ public sealed class InterfaceSystem
     /// </summary>
     public bool IsPointerOverInterface => overInterface || pressOnInterface;
 
-    internal void AddCanvas(Canvas c) { c.Serial = canvasSerial++; canvases.Add(c); orderDirty = true; }
-    internal void RemoveCanvas(Canvas c) => canvases.Remove(c);
-    internal void MarkOrderDirty() => orderDirty = true;
+    internal void AddCanvas(Canvas c) { c.Serial = canvasSerial++; canvases.Add(c); orderDirty = true; changes++; }
+    internal void RemoveCanvas(Canvas c) { OrderedLists.RemoveNewest(canvases, c); changes++; }
+    internal void MarkOrderDirty() { orderDirty = true; changes++; }
+
+    /// <summary>Something that decides what the pointer finds changed (see <see cref="changes"/>).</summary>
+    internal void Changed() => changes++;
+
+    /// <summary>Changes heard so far (tests).</summary>
+    internal int ChangeCount => changes;
 
     // ---- the backend's side ----
 
@@ -180,6 +193,16 @@ public sealed class InterfaceSystem
     {
         var input = engine.Input;
         Vector2 pos = input.PointerPosition;
+        var screen = engine.Screen;
+        bool idle = !input.GetMouseButton(0) && !input.GetMouseButtonDown(0) && !input.GetMouseButtonUp(0);
+        if (idle && changes == passChanges && pos == passPointer && screen.width == passScreenWidth && screen.height == passScreenHeight)
+            return;
+        // Taken before any handler runs: a change a handler makes is seen by the next frame's pass.
+        passChanges = changes;
+        passPointer = pos;
+        passScreenWidth = screen.width;
+        passScreenHeight = screen.height;
+
         Gather(visible, null);
         var hit = HitTest(pos);
         visible.Clear();

@@ -12,10 +12,13 @@ namespace Laneweaver.Platform.Interface;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    public Vector2 anchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 anchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 pivot { get; set; } = new(0.5f, 0.5f);
-    public Vector2 sizeDelta { get; set; } = new(100f, 100f);
+    Vector2 aMin = new(0.5f, 0.5f), aMax = new(0.5f, 0.5f), piv = new(0.5f, 0.5f), delta = new(100f, 100f);
+
+    // A change of the layout may move a widget under the pointer: the interface hears of every one.
+    public Vector2 anchorMin { get => aMin; set { if (aMin == value) return; aMin = value; InterfaceChanged(); } }
+    public Vector2 anchorMax { get => aMax; set { if (aMax == value) return; aMax = value; InterfaceChanged(); } }
+    public Vector2 pivot { get => piv; set { if (piv == value) return; piv = value; InterfaceChanged(); } }
+    public Vector2 sizeDelta { get => delta; set { if (delta == value) return; delta = value; InterfaceChanged(); } }
 
     public Vector2 anchoredPosition
     {
@@ -127,6 +130,12 @@ public sealed class RectTransform : Component
         }
         local.Translation = pivotAt;
         toScreen = local * parentToScreen;
+    }
+
+    internal override void OnAttached()
+    {
+        transform.MarkInterface();
+        InterfaceChanged();
     }
 
     internal static RectTransform Ensure(GameObject go) => go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();

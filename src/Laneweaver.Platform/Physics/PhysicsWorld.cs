@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Laneweaver.Platform.Core;
 using Laneweaver.Platform.Maths;
 using Laneweaver.Platform.Rendering;
@@ -43,8 +42,16 @@ public sealed partial class PhysicsWorld
 
     readonly Engine engine;
     readonly List<Rigidbody> bodies = new(256);
+    // The bodies a step integrates (see Rigidbody.NeedsIntegration), in the order of the list of
+    // bodies, so that nested bodies move in the same order as they would in a pass over all of them;
+    // and those the step moved, whose step state is cleared again at its end.
+    readonly List<Rigidbody> awake = new(64);
+    readonly List<Rigidbody> movedBodies = new(16);
+    bool awakeOrderDirty;
     readonly List<Collider> colliders = new(1024);
-    Collider[] sorted = new Collider[1024];
+    // The proxies in order of lowest z: each collider with the rest of its box and its body, so that a
+    // scan rejects its neighbours without reading the colliders themselves.
+    Proxy[] sorted = new Proxy[1024];
     // The sorted proxies' lowest and highest z, side by side, so that searching and scanning along z
     // reads two arrays instead of every collider it passes.
     float[] keyMin = new float[1024], keyMax = new float[1024];
@@ -52,10 +59,15 @@ public sealed partial class PhysicsWorld
 
     readonly List<Candidate> candidates = new(1024);
     readonly List<SweptTrigger> sweptTriggers = new(64);
-    readonly Dictionary<PairKey, PairState> pairs = new(1024);
-    readonly List<PairKey> ended = new(64);
+    // The pairs touching or overlapping, in slots of one array: each side's link holds its pair's
+    // slot, so a step finds a pair through the colliders' few links instead of hashing its key.
+    PairState[] pairStates = new PairState[1024];
+    readonly List<int> freePairSlots = new(64);
+    int pairSlotsUsed, livePairs;
+    // Slots of the pairs the end pass finishes.
+    readonly List<int> ended = new(64);
     // Colliders to re-test at the next step, those being re-tested now, and removed ones whose pairs end.
-    List<Collider> queue = new(256), moving = new(256);
+    List<ColliderRef> queue = new(256), moving = new(256);
     readonly List<Collider> removed = new(64);
     // The longest box along z among the proxies (an upper bound): a query starts this far before its own box.
     float maxSpanZ;
@@ -78,7 +90,7 @@ public sealed partial class PhysicsWorld
     public IReadOnlyList<Collider> Colliders => colliders;
 
     /// <summary>Pairs currently touching or overlapping (tests and diagnostics).</summary>
-    public int ActivePairCount => pairs.Count;
+    public int ActivePairCount => livePairs;
 
     /// <summary>Narrowphase pair tests run by the steps so far (tests and diagnostics).</summary>
     public long NarrowphaseTests { get; private set; }
@@ -94,6 +106,7 @@ public sealed partial class PhysicsWorld
         b.ListIndex = bodies.Count;
         bodies.Add(b);
         bodyGeneration++;
+        if (b.NeedsIntegration) Wake(b);
         QueueTree(b.gameObject);
     }
 
@@ -106,8 +119,39 @@ public sealed partial class PhysicsWorld
         last.ListIndex = i;
         bodies.RemoveAt(bodies.Count - 1);
         b.ListIndex = -1;
+        awakeOrderDirty = true; // the last body took another slot
+        int a = b.AwakeIndex;
+        if (a >= 0 && a < awake.Count && awake[a] == b)
+        {
+            awake.RemoveAt(a);
+            for (int k = a; k < awake.Count; k++) awake[k].AwakeIndex = k;
+        }
+        b.AwakeIndex = -1;
         bodyGeneration++;
         QueueTree(b.gameObject);
+    }
+
+    /// <summary>Puts a registered body that has something to integrate on the steps' list.</summary>
+    internal void Wake(Rigidbody b)
+    {
+        if (b.AwakeIndex >= 0 || b.ListIndex < 0) return;
+        b.AwakeIndex = awake.Count;
+        awake.Add(b);
+        awakeOrderDirty = true;
+    }
+
+    /// <summary>Puts the awake bodies back in the order of the list of bodies (a handful, nearly in order).</summary>
+    void SortAwake()
+    {
+        for (int i = 1; i < awake.Count; i++)
+        {
+            var b = awake[i];
+            int j = i - 1;
+            while (j >= 0 && awake[j].ListIndex > b.ListIndex) { awake[j + 1] = awake[j]; j--; }
+            awake[j + 1] = b;
+        }
+        for (int i = 0; i < awake.Count; i++) awake[i].AwakeIndex = i;
+        awakeOrderDirty = false;
     }
 
     /// <summary>The colliders at and below an object whose body changed: their attached body may be another now.</summary>
@@ -125,7 +169,7 @@ public sealed partial class PhysicsWorld
     {
         if (c.Queued || c.ListIndex < 0) return;
         c.Queued = true;
-        queue.Add(c);
+        queue.Add(new ColliderRef(c));
     }
 
     internal void AddCollider(Collider c)
@@ -146,7 +190,7 @@ public sealed partial class PhysicsWorld
         if (c.Links.Length == 0) c.Links = new PairLink[4];
         c.ProxyIndex = sortedCount;
         keyMin[sortedCount] = keyMax[sortedCount] = float.PositiveInfinity;
-        sorted[sortedCount++] = c;
+        sorted[sortedCount++] = new Proxy(c);
         c.Queued = false;
         Queue(c);
     }
@@ -166,16 +210,16 @@ public sealed partial class PhysicsWorld
         c.ListIndex = -1;
 
         int p = c.ProxyIndex;
-        if (p >= 0 && p < sortedCount && sorted[p] == c)
+        if (p >= 0 && p < sortedCount && sorted[p].Collider == c)
         {
             for (int k = p + 1; k < sortedCount; k++)
             {
                 sorted[k - 1] = sorted[k];
-                sorted[k - 1].ProxyIndex = k - 1;
+                sorted[k - 1].Collider.ProxyIndex = k - 1;
                 keyMin[k - 1] = keyMin[k];
                 keyMax[k - 1] = keyMax[k];
             }
-            sorted[--sortedCount] = null!;
+            sorted[--sortedCount] = default;
         }
         c.ProxyIndex = -1;
         // Its pairs end at the next step (the queue entry, if any, is skipped: it is no longer registered).
@@ -185,12 +229,11 @@ public sealed partial class PhysicsWorld
     /// <summary>After a scene unload: forget pairs with a destroyed side (no exit is raised) and any leftover proxies.</summary>
     internal void DropDead()
     {
-        ended.Clear();
-        foreach (var kv in pairs)
-            if (!kv.Value.A.IsAlive || !kv.Value.B.IsAlive) ended.Add(kv.Key);
-        for (int i = 0; i < ended.Count; i++)
-            if (pairs.Remove(ended[i], out var st)) Unlink(st.A, st.B, ended[i]);
-        ended.Clear();
+        for (int slot = 0; slot < pairSlotsUsed; slot++)
+        {
+            ref var st = ref pairStates[slot];
+            if (st.A != null && (!st.A.IsAlive || !st.B.IsAlive)) FreePair(slot);
+        }
         removed.Clear();
         for (int i = colliders.Count - 1; i >= 0; i--)
             if (!colliders[i].IsAlive) RemoveCollider(colliders[i]);
@@ -211,6 +254,8 @@ public sealed partial class PhysicsWorld
             c.Body = c.attachedRigidbody;
             c.CachedBodyGeneration = bodyGeneration;
             c.CachedHierarchy = hierarchy;
+            int p = c.ProxyIndex;
+            if (p >= 0 && p < sortedCount && sorted[p].Collider == c) sorted[p].Body = c.Body;
         }
         if (t.Version != c.CachedTransformVersion || c.ShapeVersion != c.CachedShapeVersion)
         {
@@ -265,19 +310,25 @@ public sealed partial class PhysicsWorld
         sweptTriggers.Clear();
     }
 
+    /// <summary>
+    /// Moves the awake bodies. A body that no longer needs it (made kinematic, or frozen on every axis
+    /// with its velocity now taken away) leaves the list; the step state of the others is as a full
+    /// pass would leave it: unmoved, unstopped, and their velocity unchanged since the step began.
+    /// </summary>
     void Integrate(float dt)
     {
+        if (awakeOrderDirty) SortAwake();
         var g = gravity;
-        for (int i = 0; i < bodies.Count; i++)
+        int kept = 0;
+        for (int i = 0; i < awake.Count; i++)
         {
-            var b = bodies[i];
-            b.StepDelta = default;
-            b.StopT = 1f;
-            b.StopOther = null;
-            b.Live = b.IsAlive && b.gameObject.activeInHierarchy;
-            if (!b.Live) continue;
+            var b = awake[i];
+            if (!b.NeedsIntegration) { b.AwakeIndex = -1; continue; }
+            b.AwakeIndex = kept;
+            awake[kept++] = b;
+            if (!b.IsAlive || !b.gameObject.activeInHierarchy) continue;
+            b.StepStamp = stepIndex;
             b.StepVelocity = b.velocity;
-            if (b.isKinematic) continue;
             var cons = b.constraints;
             if ((cons & RigidbodyConstraints.FreezeAll) == RigidbodyConstraints.FreezeAll)
             {
@@ -305,6 +356,7 @@ public sealed partial class PhysicsWorld
                 {
                     t.position = np;
                     b.StepDelta = np - p;
+                    if (b.StepDelta != Vector3.Zero) movedBodies.Add(b);
                 }
             }
 
@@ -320,7 +372,11 @@ public sealed partial class PhysicsWorld
                 if (Mathf.IsFinite(q)) t.rotation = q;
             }
         }
+        awake.RemoveRange(kept, awake.Count - kept);
     }
+
+    /// <summary>A body's velocity as the step began (before any contact response); default without a body.</summary>
+    Vector3 StepVelocityOf(Rigidbody? b) => b == null ? default : b.StepStamp == stepIndex ? b.StepVelocity : b.velocity;
 
     static Vector3 MaskPosition(Vector3 v, RigidbodyConstraints c)
     {
@@ -350,12 +406,13 @@ public sealed partial class PhysicsWorld
         int n = 0;
         for (int i = 0; i < moving.Count; i++)
         {
-            var c = moving[i];
+            var c = moving[i].Collider;
             c.Queued = false;
             if (c.ListIndex < 0 || c.InStep) continue; // removed since it was queued
             c.InStep = true;
             c.StepOrder = n;
-            moving[n++] = c;
+            if (n != i) moving[n] = moving[i];
+            n++;
             UpdateProxy(c);
             Reposition(c);
         }
@@ -371,7 +428,7 @@ public sealed partial class PhysicsWorld
         EnsureShape(c);
         Vector3 mn = c.Shape.Min, mx = c.Shape.Max;
         var body = c.Body;
-        if (body != null && body.Live && body.StepDelta != Vector3.Zero)
+        if (body != null && body.StepDelta != Vector3.Zero)
         {
             Vector3 d = body.StepDelta;
             c.Delta = d;
@@ -412,7 +469,7 @@ public sealed partial class PhysicsWorld
         while (i > 0 && kmin[i - 1] > key)
         {
             a[i] = a[i - 1];
-            a[i].ProxyIndex = i;
+            a[i].Collider.ProxyIndex = i;
             kmin[i] = kmin[i - 1];
             kmax[i] = kmax[i - 1];
             i--;
@@ -420,12 +477,12 @@ public sealed partial class PhysicsWorld
         while (i + 1 < sortedCount && kmin[i + 1] < key)
         {
             a[i] = a[i + 1];
-            a[i].ProxyIndex = i;
+            a[i].Collider.ProxyIndex = i;
             kmin[i] = kmin[i + 1];
             kmax[i] = kmax[i + 1];
             i++;
         }
-        a[i] = c;
+        a[i] = new Proxy(c);
         c.ProxyIndex = i;
         kmin[i] = key;
         kmax[i] = c.BroadMax.Z;
@@ -437,36 +494,38 @@ public sealed partial class PhysicsWorld
         var a = sorted;
         for (int i = 1; i < sortedCount; i++)
         {
-            var c = a[i];
+            var c = a[i].Collider;
             float key = c.BroadMin.Z;
             int j = i - 1;
-            while (j >= 0 && a[j].BroadMin.Z > key)
+            while (j >= 0 && a[j].Collider.BroadMin.Z > key)
             {
                 a[j + 1] = a[j];
-                a[j + 1].ProxyIndex = j + 1;
+                a[j + 1].Collider.ProxyIndex = j + 1;
                 j--;
             }
-            a[j + 1] = c;
+            a[j + 1] = new Proxy(c);
             c.ProxyIndex = j + 1;
         }
         for (int i = 0; i < sortedCount; i++)
         {
-            keyMin[i] = a[i].BroadMin.Z;
-            keyMax[i] = a[i].BroadMax.Z;
+            var c = a[i].Collider;
+            a[i] = new Proxy(c);
+            keyMin[i] = c.BroadMin.Z;
+            keyMax[i] = c.BroadMax.Z;
         }
     }
 
-    /// <summary>The first proxy whose lowest z is at least <paramref name="z"/>.</summary>
-    int LowerBound(float z)
+    /// <summary>
+    /// The first proxy whose lowest z is at least <paramref name="z"/>, searched back from proxy
+    /// <paramref name="from"/>, whose own lowest z is at least that: the answer lies a few neighbours
+    /// before it, which a short walk finds sooner than a binary search over the whole array.
+    /// </summary>
+    int FirstReaching(int from, float z)
     {
-        int lo = 0, hi = sortedCount;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >>> 1;
-            if (keyMin[mid] < z) lo = mid + 1;
-            else hi = mid;
-        }
-        return lo;
+        var kmin = keyMin;
+        int j = from;
+        while (j > 0 && kmin[j - 1] >= z) j--;
+        return j;
     }
 
     /// <summary>
@@ -476,24 +535,25 @@ public sealed partial class PhysicsWorld
     void FindCandidates()
     {
         var a = sorted;
+        var kmin = keyMin;
+        var kmax = keyMax;
         for (int k = 0; k < moving.Count; k++)
         {
-            var ca = moving[k];
-            if (float.IsPositiveInfinity(ca.BroadMin.Z)) continue;
-            float minZ = ca.BroadMin.Z, maxZ = ca.BroadMax.Z;
-            var kmin = keyMin;
-            var kmax = keyMax;
-            for (int j = LowerBound(minZ - maxSpanZ); j < sortedCount; j++)
+            var ca = moving[k].Collider;
+            Vector3 lo = ca.BroadMin, hi = ca.BroadMax;
+            if (float.IsPositiveInfinity(lo.Z)) continue;
+            var body = ca.Body;
+            for (int j = FirstReaching(ca.ProxyIndex, lo.Z - maxSpanZ); j < sortedCount; j++)
             {
-                if (kmin[j] > maxZ) break;
-                if (kmax[j] < minZ) continue;
-                var cb = a[j];
-                if (cb == ca) continue;
+                if (kmin[j] > hi.Z) break;
+                if (kmax[j] < lo.Z) continue;
+                ref readonly var pb = ref a[j];
+                // A pair needs a body on one side and two different bodies (this also leaves out the collider itself).
+                if (body == pb.Body) continue;
+                if (lo.X > pb.MaxX || hi.X < pb.MinX) continue;
+                if (lo.Y > pb.MaxY || hi.Y < pb.MinY) continue;
+                var cb = pb.Collider;
                 if (cb.InStep && cb.StepOrder < k) continue;
-                if (ca.Body == null && cb.Body == null) continue;
-                if (ca.Body == cb.Body) continue;
-                if (ca.BroadMin.X > cb.BroadMax.X || ca.BroadMax.X < cb.BroadMin.X) continue;
-                if (ca.BroadMin.Y > cb.BroadMax.Y || ca.BroadMax.Y < cb.BroadMin.Y) continue;
                 candidates.Add(new Candidate(ca, cb));
             }
         }
@@ -507,13 +567,22 @@ public sealed partial class PhysicsWorld
     {
         for (int i = 0; i < moving.Count; i++)
         {
-            var c = moving[i];
+            var c = moving[i].Collider;
             c.InStep = false;
             if (c.Swept) Queue(c);
             c.Swept = false;
             c.Delta = default;
         }
         moving.Clear();
+        // Between steps every body is unmoved and unstopped; only the moved ones can be otherwise.
+        for (int i = 0; i < movedBodies.Count; i++)
+        {
+            var b = movedBodies[i];
+            b.StepDelta = default;
+            b.StopT = 1f;
+            b.StopOther = null;
+        }
+        movedBodies.Clear();
     }
 
     void SweepPass()
@@ -556,10 +625,10 @@ public sealed partial class PhysicsWorld
 
     void ApplyStops()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < movedBodies.Count; i++)
         {
-            var b = bodies[i];
-            if (!b.Live || b.StopOther == null) continue;
+            var b = movedBodies[i];
+            if (b.StopOther == null) continue;
             var t = b.transform;
             Vector3 back = b.StepDelta * (b.StopT - 1f);
             Vector3 p = t.position + back;
@@ -606,7 +675,10 @@ public sealed partial class PhysicsWorld
         Vector3 normal = ct.Normal;
         if (a.Id > b.Id) { (a, b) = (b, a); normal = -normal; }
         var key = new PairKey(a.Id, b.Id);
-        ref var st = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out bool exists);
+        int slot = FindPair(a, b, key);
+        bool exists = slot >= 0;
+        if (!exists) slot = NewPair(key);
+        ref var st = ref pairStates[slot];
         if (exists && st.Trigger != trigger)
         {
             // The pair changed kind (isTrigger switched): the old contact ends, a new one begins.
@@ -615,14 +687,14 @@ public sealed partial class PhysicsWorld
         }
         if (!exists)
         {
-            if (st.A == null) Link(a, b, key);
+            if (st.A == null) Link(a, b, key, slot);
             st.A = a;
             st.B = b;
             st.Trigger = trigger;
             if (trigger) events.Add(new ContactEvent(EventKind.TriggerEnter, a, b));
             else
             {
-                Vector3 va = a.Body?.StepVelocity ?? default, vb = b.Body?.StepVelocity ?? default;
+                Vector3 va = StepVelocityOf(a.Body), vb = StepVelocityOf(b.Body);
                 events.Add(new ContactEvent(EventKind.CollisionEnter, a, b, ct.Point, normal, vb - va));
             }
         }
@@ -667,7 +739,7 @@ public sealed partial class PhysicsWorld
             if (tin > stop) continue; // a solid stopped the body before it reached the trigger
             if (a.Id > b.Id) (a, b) = (b, a);
             // A pair that exists is inside at the end or ends in the end pass; otherwise the body went right through.
-            if (pairs.ContainsKey(new PairKey(a.Id, b.Id))) continue;
+            if (FindPair(a, b, new PairKey(a.Id, b.Id)) >= 0) continue;
             events.Add(new ContactEvent(EventKind.TriggerEnter, a, b));
             events.Add(new ContactEvent(EventKind.TriggerExit, a, b));
         }
@@ -677,13 +749,15 @@ public sealed partial class PhysicsWorld
     void EndPass()
     {
         ended.Clear();
-        for (int i = 0; i < moving.Count; i++) CollectEnded(moving[i]);
+        for (int i = 0; i < moving.Count; i++) CollectEnded(moving[i].Collider);
         for (int i = 0; i < removed.Count; i++) CollectEnded(removed[i]);
         removed.Clear();
         for (int i = 0; i < ended.Count; i++)
         {
-            if (!pairs.Remove(ended[i], out var st)) continue;
-            Unlink(st.A, st.B, ended[i]);
+            int slot = ended[i];
+            var st = pairStates[slot];
+            if (st.A == null) continue;
+            FreePair(slot);
             if (st.Trigger) events.Add(new ContactEvent(EventKind.TriggerExit, st.A, st.B));
         }
         ended.Clear();
@@ -694,23 +768,62 @@ public sealed partial class PhysicsWorld
         var links = c.Links;
         for (int i = 0; i < c.LinkCount; i++)
         {
-            ref var st = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, links[i].Key);
-            if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref st) || st.Seen == stepIndex || st.Ending == stepIndex) continue;
+            int slot = links[i].Slot;
+            ref var st = ref pairStates[slot];
+            if (st.Seen == stepIndex || st.Ending == stepIndex) continue;
             st.Ending = stepIndex;
-            ended.Add(links[i].Key);
+            ended.Add(slot);
         }
     }
 
-    static void Link(Collider a, Collider b, PairKey key)
+    /// <summary>The slot of the pair of <paramref name="a"/> and <paramref name="b"/>, or -1: looked up in the side with fewer links.</summary>
+    static int FindPair(Collider a, Collider b, PairKey key)
     {
-        AddLink(a, key);
-        AddLink(b, key);
+        var c = a.LinkCount <= b.LinkCount ? a : b;
+        var links = c.Links;
+        for (int i = 0; i < c.LinkCount; i++)
+            if (links[i].Key.Equals(key)) return links[i].Slot;
+        return -1;
     }
 
-    static void AddLink(Collider c, PairKey key)
+    int NewPair(PairKey key)
+    {
+        int slot;
+        if (freePairSlots.Count > 0)
+        {
+            slot = freePairSlots[^1];
+            freePairSlots.RemoveAt(freePairSlots.Count - 1);
+        }
+        else
+        {
+            if (pairSlotsUsed == pairStates.Length) Array.Resize(ref pairStates, pairSlotsUsed * 2);
+            slot = pairSlotsUsed++;
+        }
+        pairStates[slot] = new PairState { Key = key };
+        livePairs++;
+        return slot;
+    }
+
+    /// <summary>Forgets a pair: both sides' links go and its slot is free again.</summary>
+    void FreePair(int slot)
+    {
+        ref var st = ref pairStates[slot];
+        Unlink(st.A, st.B, st.Key);
+        st = default;
+        freePairSlots.Add(slot);
+        livePairs--;
+    }
+
+    static void Link(Collider a, Collider b, PairKey key, int slot)
+    {
+        AddLink(a, key, slot);
+        AddLink(b, key, slot);
+    }
+
+    static void AddLink(Collider c, PairKey key, int slot)
     {
         if (c.LinkCount == c.Links.Length) Array.Resize(ref c.Links, Math.Max(4, c.LinkCount * 2));
-        c.Links[c.LinkCount++] = new PairLink(key);
+        c.Links[c.LinkCount++] = new PairLink(key, slot);
     }
 
     static void Unlink(Collider a, Collider b, PairKey key)
@@ -915,6 +1028,27 @@ public sealed partial class PhysicsWorld
 
     readonly record struct Candidate(Collider A, Collider B);
 
+    /// <summary>A collider held in one of the world's lists (a struct: storing one costs no array type check).</summary>
+    internal readonly record struct ColliderRef(Collider Collider);
+
+    /// <summary>A collider in the sorted array, with its box across x and y and its body as of its cached shape.</summary>
+    internal struct Proxy
+    {
+        public Collider Collider;
+        public Rigidbody? Body;
+        public float MinX, MaxX, MinY, MaxY;
+
+        public Proxy(Collider c)
+        {
+            Collider = c;
+            Body = c.Body;
+            MinX = c.BroadMin.X;
+            MaxX = c.BroadMax.X;
+            MinY = c.BroadMin.Y;
+            MaxY = c.BroadMax.Y;
+        }
+    }
+
     readonly record struct SweptTrigger(Collider A, Collider B, float Tin);
 
     readonly struct ContactEvent
@@ -930,7 +1064,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>One of a collider's pairs.</summary>
-    internal readonly record struct PairLink(PairKey Key);
+    internal readonly record struct PairLink(PairKey Key, int Slot);
 
     internal readonly struct PairKey : IEquatable<PairKey>
     {
@@ -943,6 +1077,7 @@ public sealed partial class PhysicsWorld
 
     struct PairState
     {
+        public PairKey Key;
         public Collider A, B;
         public bool Trigger;
         public int Seen, Ending;

@@ -23,6 +23,8 @@ public enum RigidbodyConstraints
 public sealed class Rigidbody : Component
 {
     Vector3 vel, angVel;
+    bool kinematic;
+    RigidbodyConstraints frozen;
     static bool warnedNonFinite;
 
     public float mass { get; set; } = 1f;
@@ -31,22 +33,22 @@ public sealed class Rigidbody : Component
     /// <summary>Angular damping per second, applied like <see cref="drag"/>.</summary>
     public float angularDrag { get; set; } = 0.05f;
     public bool useGravity { get; set; } = true;
-    public bool isKinematic { get; set; }
-    public RigidbodyConstraints constraints { get; set; }
+    public bool isKinematic { get => kinematic; set { kinematic = value; WakeIfNeeded(); } }
+    public RigidbodyConstraints constraints { get => frozen; set { frozen = value; WakeIfNeeded(); } }
     /// <summary>Whether this body is moved continuously (swept) so fast motion cannot pass through thin colliders.</summary>
     public bool continuous { get; set; } = true;
 
     public Vector3 velocity
     {
         get => vel;
-        set { if (Mathf.IsFinite(value)) vel = value; else WarnNonFinite("velocity", value); }
+        set { if (Mathf.IsFinite(value)) { vel = value; WakeIfNeeded(); } else WarnNonFinite("velocity", value); }
     }
 
     /// <summary>Angular velocity in degrees per second about the world axes.</summary>
     public Vector3 angularVelocity
     {
         get => angVel;
-        set { if (Mathf.IsFinite(value)) angVel = value; else WarnNonFinite("angular velocity", value); }
+        set { if (Mathf.IsFinite(value)) { angVel = value; WakeIfNeeded(); } else WarnNonFinite("angular velocity", value); }
     }
 
     public Vector3 position { get => transform.position; set { if (Mathf.IsFinite(value)) transform.position = value; else WarnNonFinite("position", value); } }
@@ -78,14 +80,32 @@ public sealed class Rigidbody : Component
     /// <summary>Whether the solver may push this body: not kinematic and not frozen in every position axis.</summary>
     internal bool Movable => !isKinematic && (constraints & RigidbodyConstraints.FreezePosition) != RigidbodyConstraints.FreezePosition;
 
+    /// <summary>
+    /// Whether a step has anything to do for this body: it is moved by its velocity and gravity, or,
+    /// frozen on every axis, it has a velocity that the step must take away. Kinematic bodies and
+    /// frozen ones at rest (parked traffic) are left out of the steps altogether.
+    /// </summary>
+    internal bool NeedsIntegration =>
+        !kinematic && ((frozen & RigidbodyConstraints.FreezeAll) != RigidbodyConstraints.FreezeAll || vel != Vector3.Zero || angVel != Vector3.Zero);
+
+    void WakeIfNeeded()
+    {
+        if (AwakeIndex < 0 && ListIndex >= 0 && NeedsIntegration) gameObject.Engine.Physics.Wake(this);
+    }
+
     // ---- the physics world's per-body state ----
     internal int ListIndex = -1;
-    /// <summary>Set by the step for bodies on active objects.</summary>
-    internal bool Live;
-    /// <summary>How far the step's integration moved the body, and its velocity then (before any contact response).</summary>
+    /// <summary>Slot in the world's list of bodies the steps integrate, or -1.</summary>
+    internal int AwakeIndex = -1;
+    /// <summary>
+    /// How far this step's integration moved the body (zero between steps and for bodies it did not
+    /// move), and its velocity then, before any contact response (valid while <see cref="StepStamp"/>
+    /// is the running step; otherwise the velocity has not changed since the step began).
+    /// </summary>
     internal Vector3 StepDelta, StepVelocity;
+    internal int StepStamp;
     /// <summary>Earliest solid impact of the swept motion this step (fraction of <see cref="StepDelta"/>), with what and along which normal.</summary>
-    internal float StopT;
+    internal float StopT = 1f;
     internal Collider? StopOther;
     internal Vector3 StopNormal;
 

@@ -92,24 +92,11 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>Whether a world box may be seen: inside the view volume (a conservative frustum test).</summary>
-    public bool CanSee(in Bounds world)
-    {
-        var t = transform;
-        Vector3 pos = t.position, right = t.right, up = t.up, fwd = t.forward;
-        Vector3 c = world.center - pos, e = world.extents;
-        float z = Vector3.Dot(c, fwd);
-        float rz = MathF.Abs(fwd.X) * e.X + MathF.Abs(fwd.Y) * e.Y + MathF.Abs(fwd.Z) * e.Z;
-        if (z + rz < nearClipPlane || z - rz > farClipPlane) return false;
-        float x = Vector3.Dot(c, right), y = Vector3.Dot(c, up);
-        float rx = MathF.Abs(right.X) * e.X + MathF.Abs(right.Y) * e.Y + MathF.Abs(right.Z) * e.Z;
-        float ry = MathF.Abs(up.X) * e.X + MathF.Abs(up.Y) * e.Y + MathF.Abs(up.Z) * e.Z;
-        float asp = aspect;
-        if (orthographic)
-            return MathF.Abs(x) - rx <= orthographicSize * asp && MathF.Abs(y) - ry <= orthographicSize;
-        float tan = MathF.Tan(fieldOfView * 0.5f * MathF.PI / 180f);
-        // Side planes: |x| <= z * tan * aspect, widened by the box's reach across the plane normal.
-        float zMax = z + rz;
-        if (zMax <= 0f) return false;
-        return MathF.Abs(x) - rx <= zMax * tan * asp && MathF.Abs(y) - ry <= zMax * tan;
-    }
+    public bool CanSee(in Bounds world) => new CameraView(this).CanSee(world);
+
+    /// <summary>
+    /// The view volume as the camera stands now, for testing many boxes (a backend culling a frame):
+    /// take it again after the camera moved or its lens or the screen changed.
+    /// </summary>
+    public CameraView GetView() => new(this);
 }

@@ -14,6 +14,14 @@ public sealed class Material
     /// <summary>Light the material gives off on its own, added to the lit colour (lamps, flames).</summary>
     public Color Emission { get; set; } = Color.black;
     public bool Transparent => color.a < 0.999f;
+    /// <summary>
+    /// Drawing order class. Below <see cref="GeometryQueue"/> a material is background (skies): drawn
+    /// before everything else, lowest queue first, leaving no depth behind, so whatever stands in the
+    /// world shows in front of it, even beyond the sky's own mesh.
+    /// </summary>
+    public int renderQueue { get; set; } = GeometryQueue;
+    public const int BackgroundQueue = 1000, GeometryQueue = 2000;
+    public bool Background => renderQueue < GeometryQueue;
 
     readonly List<(string slot, Vector2 offset)> offsets = new(2);
 
@@ -22,7 +30,7 @@ public sealed class Material
     public Material(Material other)
     {
         name = other.name; color = other.color; mainTexture = other.mainTexture; mainTextureScale = other.mainTextureScale;
-        Unlit = other.Unlit; Emission = other.Emission; offsets.AddRange(other.offsets);
+        Unlit = other.Unlit; Emission = other.Emission; renderQueue = other.renderQueue; offsets.AddRange(other.offsets);
     }
 
     public Vector2 mainTextureOffset { get => GetTextureOffset("_MainTex"); set => SetTextureOffset("_MainTex", value); }

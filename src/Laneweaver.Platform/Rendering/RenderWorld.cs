@@ -19,8 +19,10 @@ public sealed class RenderWorld
     readonly List<Camera> cameras = new();
     readonly List<Renderer> renderers = new(1024);
     readonly List<IFrameSimulated> simulated = new(128);
-    readonly List<Renderer> rendererScratch = new(8);
     readonly List<Camera> sortedCameras = new();
+    // The enabled cameras' view volumes for this frame's visibility pass, in the order of the cameras.
+    CameraView[] views = new CameraView[4];
+    int viewCount;
     bool camerasDirty = true;
 
     /// <summary>Background colour of the world when no camera clears (the sky).</summary>
@@ -29,6 +31,11 @@ public sealed class RenderWorld
     public Color HorizonColor { get; set; } = new(0.85f, 0.9f, 0.95f);
     public float FogStart { get; set; } = 120f;
     public float FogEnd { get; set; } = 420f;
+    /// <summary>
+    /// Lit surfaces farther than this from a world camera are not drawn, so the sky shows there; unlit
+    /// ones (far silhouettes, glows) still are. Infinite by default; a sky dome sets its radius.
+    /// </summary>
+    public float DrawDistance { get; set; } = float.PositiveInfinity;
     public System.Numerics.Vector3 LightDirection { get; set; } = System.Numerics.Vector3.Normalize(new(-0.4f, -1f, 0.5f));
     public Color LightColor { get; set; } = new(1f, 0.97f, 0.9f);
     public Color AmbientColor { get; set; } = new(0.45f, 0.48f, 0.55f);
@@ -68,11 +75,11 @@ public sealed class RenderWorld
     }
 
     internal void AddCamera(Camera c) { cameras.Add(c); camerasDirty = true; }
-    internal void RemoveCamera(Camera c) { cameras.Remove(c); camerasDirty = true; }
+    internal void RemoveCamera(Camera c) { OrderedLists.RemoveNewest(cameras, c); camerasDirty = true; }
     internal void AddRenderer(Renderer r) => renderers.Add(r);
-    internal void RemoveRenderer(Renderer r) => renderers.Remove(r);
+    internal void RemoveRenderer(Renderer r) => OrderedLists.RemoveNewest(renderers, r);
     internal void AddSimulated(IFrameSimulated s) => simulated.Add(s);
-    internal void RemoveSimulated(IFrameSimulated s) => simulated.Remove(s);
+    internal void RemoveSimulated(IFrameSimulated s) => OrderedLists.RemoveNewest(simulated, s);
 
     internal void Simulate(float dt)
     {
@@ -98,32 +105,77 @@ public sealed class RenderWorld
         return false;
     }
 
-    /// <summary>Tells behaviours whose object's renderers all left every camera's view this frame.</summary>
+    /// <summary>
+    /// Tells behaviours whose object's renderers all left every camera's view this frame. Only objects
+    /// with such a listener are tested; their renderers' visibility is kept up to date for them.
+    /// </summary>
     internal void UpdateVisibility()
     {
         var list = engine.Lifecycle.Invisibles;
         int n = list.Count;
+        if (n > 0) TakeViews();
         for (int i = 0; i < n; i++)
         {
             var b = list[i];
             if (b == null) continue;
-            var go = b.gameObject;
-            rendererScratch.Clear();
-            go.GetComponents(rendererScratch);
-            if (rendererScratch.Count == 0) continue;
+            var renderers = RenderersOf(b);
+            if (renderers.Count == 0) continue;
             bool seen = false, wasSeen = false;
-            for (int k = 0; k < rendererScratch.Count; k++)
+            for (int k = 0; k < renderers.Count; k++)
             {
-                var r = rendererScratch[k];
+                var r = renderers[k];
                 wasSeen |= r.WasVisible;
-                bool v = IsSeenByAnyCamera(r);
+                bool v = SeenInViews(r);
                 r.isVisible = v;
                 r.WasVisible = v;
                 seen |= v;
             }
-            if (wasSeen && !seen) engine.Guard(b, static x => x.OnBecameInvisible());
+            if (wasSeen && !seen)
+            {
+                engine.Guard(b, static x => x.OnBecameInvisible());
+                TakeViews(); // the callback may have moved, switched or made a camera
+            }
         }
-        rendererScratch.Clear();
         list.Compact();
+    }
+
+    void TakeViews()
+    {
+        viewCount = 0;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (!c.isActiveAndEnabled) continue;
+            if (viewCount == views.Length) Array.Resize(ref views, viewCount * 2);
+            views[viewCount++] = c.GetView();
+        }
+    }
+
+    bool SeenInViews(Renderer r)
+    {
+        if (!r.IsShown) return false;
+        var b = r.WorldBounds;
+        int layerBit = 1 << r.gameObject.layer;
+        for (int i = 0; i < viewCount; i++)
+        {
+            ref readonly var v = ref views[i];
+            if ((v.CullingMask & layerBit) != 0 && v.CanSee(b)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The live renderers on a listener's object, gathered again only when the object's components changed.</summary>
+    static List<Renderer> RenderersOf(Behaviour b)
+    {
+        var go = b.gameObject;
+        var kept = b.ViewRenderers ??= new List<Renderer>(2);
+        if (b.ViewRenderersVersion != go.ComponentsVersion || !b.ViewRenderersKept)
+        {
+            kept.Clear();
+            go.GetComponents(kept);
+            b.ViewRenderersVersion = go.ComponentsVersion;
+            b.ViewRenderersKept = true;
+        }
+        return kept;
     }
 }

@@ -17,7 +17,10 @@ public abstract class Renderer : Component
 
     internal override void OnAttached() => Engine.Current.Render.AddRenderer(this);
     internal override void OnRemoved() => Engine.Current.Render.RemoveRenderer(this);
-    internal override void ResetForReuse() => WasVisible = false;
+    internal override void ResetForReuse() { WasVisible = false; ForgetBounds(); }
+
+    /// <summary>Drops any world bounds kept from before (a pooled copy taken back).</summary>
+    internal virtual void ForgetBounds() { }
 }
 
 /// <summary>Draws a mesh with one material per sub-mesh (usually one).</summary>
@@ -32,5 +35,31 @@ public sealed class MeshRenderer : Renderer
     public MeshRenderer() { }
     public MeshRenderer(Mesh mesh, Material material) { this.mesh = mesh; materials = new[] { material }; }
 
-    public override Bounds WorldBounds => mesh == null ? new Bounds(transform.position, default) : mesh.bounds.Transformed(transform.localToWorldMatrix);
+    // The world bounds are asked for every frame (visibility, culling) while most objects stand still:
+    // they are kept until the transform's placement, the mesh or the mesh's bounds change.
+    // (Internal, like all the engine's bookkeeping, so a pooled copy's restore leaves it alone.)
+    internal Bounds keptBounds;
+    internal Mesh? keptMesh;
+    internal int keptTransformVersion, keptMeshVersion;
+    internal bool boundsKept;
+
+    public override Bounds WorldBounds
+    {
+        get
+        {
+            var t = transform;
+            var m = mesh;
+            int tv = t.Version;
+            if (boundsKept && tv == keptTransformVersion && m == keptMesh && (m == null || m.Version == keptMeshVersion)) return keptBounds;
+            // Reading the placement refreshes it, so a later change of this transform or a parent bumps its version.
+            keptBounds = m == null ? new Bounds(t.position, default) : m.bounds.Transformed(t.localToWorldMatrix);
+            keptTransformVersion = tv;
+            keptMesh = m;
+            keptMeshVersion = m?.Version ?? 0;
+            boundsKept = true;
+            return keptBounds;
+        }
+    }
+
+    internal override void ForgetBounds() { boundsKept = false; keptMesh = null; }
 }

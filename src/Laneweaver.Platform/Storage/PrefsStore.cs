@@ -177,6 +177,13 @@ public sealed class PrefsStore : IDisposable
     /// </summary>
     public void Flush()
     {
+        // Called every frame, and most frames write nothing: a look at the flag spares taking the lock
+        // (a write on another thread at this moment is committed by the next flush).
+        if (!Volatile.Read(ref _dirty))
+        {
+            return;
+        }
+
         lock (_gate)
         {
             if (!_dirty || _disposed)

@@ -48,6 +48,8 @@ public sealed class Scheduler
     readonly Engine engine;
     Timer[] timers = new Timer[128];
     int timerCount;
+    // Some timer died since the last compaction (most frames none does).
+    bool anyDead;
     readonly List<Coroutine> coroutines = new(128);
     readonly List<Coroutine> coroutineScratch = new(128);
 
@@ -79,14 +81,14 @@ public sealed class Scheduler
         {
             ref Timer t = ref timers[i];
             if (t.Dead) continue;
-            if (t.DestroyObject == go || (t.DestroyComponent != null && t.DestroyComponent.IsAttachedTo(go))) t.Dead = true;
+            if (t.DestroyObject == go || (t.DestroyComponent != null && t.DestroyComponent.IsAttachedTo(go))) { t.Dead = true; anyDead = true; }
         }
     }
 
     internal void Cancel(Behaviour target, string? method)
     {
         for (int i = 0; i < timerCount; i++)
-            if (timers[i].Target == target && (method == null || timers[i].Method == method)) timers[i].Dead = true;
+            if (timers[i].Target == target && (method == null || timers[i].Method == method)) { timers[i].Dead = true; anyDead = true; }
     }
 
     internal bool IsInvoking(Behaviour target, string method)
@@ -141,13 +143,14 @@ public sealed class Scheduler
             if (t.DestroyObject != null || t.DestroyComponent != null)
             {
                 t.Dead = true;
+                anyDead = true;
                 if (t.DestroyObject != null) GameObject.Destroy(t.DestroyObject);
                 else GameObject.Destroy(t.DestroyComponent);
                 continue;
             }
             var target = t.Target!;
-            if (target.Destroyed) { t.Dead = true; continue; }
-            if (t.Rate < 0f) t.Dead = true;
+            if (target.Destroyed) { t.Dead = true; anyDead = true; continue; }
+            if (t.Rate < 0f) { t.Dead = true; anyDead = true; }
             else t.Due += t.Rate > 0f ? t.Rate : engine.Time.deltaTime;
             var call = t.Call!;
             engine.Guard(target, call);
@@ -155,6 +158,7 @@ public sealed class Scheduler
         }
         Compact();
 
+        if (coroutines.Count == 0) return;
         coroutineScratch.Clear();
         coroutineScratch.AddRange(coroutines);
         for (int i = 0; i < coroutineScratch.Count; i++)
@@ -171,6 +175,8 @@ public sealed class Scheduler
 
     void Compact()
     {
+        if (!anyDead) return;
+        anyDead = false;
         int w = 0;
         for (int r = 0; r < timerCount; r++)
         {

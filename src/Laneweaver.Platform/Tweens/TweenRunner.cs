@@ -160,6 +160,7 @@ public sealed class TweenRunner
     /// <summary>Advances every tween by this frame's time; called by the engine after the delayed calls.</summary>
     internal void Run(float dt, float unscaledDt)
     {
+        if (count == 0) return; // most frames of a ride have no tween at all
         int n = count; // tweens requested by callbacks below wait for the next pass
         running = true;
         try
@@ -315,6 +316,7 @@ public sealed class TweenRunner
 
     void Compact()
     {
+        if (live == count) return; // none died
         int w = 0;
         for (int i = 0; i < count; i++)
         {

@@ -13,14 +13,19 @@ namespace Laneweaver.Bench;
 
 /// <summary>
 /// The references for drawing: plain raylib with none of the engine. One child process that opens
-/// a window and draws one frame (start-up), and a loop that draws a frozen copy of a scene — the
-/// same meshes, uploaded the same way, with the same shader, from the same camera — for frame times.
+/// a window and draws one frame (start-up); <see cref="BareReplay"/>, which draws again, with plain
+/// raylib calls, every mesh the window frontend drew in its last frame; and, when there is no window
+/// frontend, <see cref="BareScene"/>, a frozen copy of a scene for frame times.
 /// </summary>
 internal static class BareRaylib
 {
     public const int Width = 540, Height = 960;
 
-    /// <summary><c>bench --child bare-window</c>: a window, one frame, the start-up marker, and out.</summary>
+    /// <summary>
+    /// <c>bench --child bare-window</c>: a window of the bench's size with the flags the game's window
+    /// asks for (<see cref="WindowHost.Flags"/>: the same pixel format and multisampling, the same
+    /// pacing), one frame, the start-up marker, and out.
+    /// </summary>
     public static int WindowChild(TextWriter stdout, TextWriter stderr)
     {
         if (WindowHost.DisplayProblem() is { } problem)
@@ -29,6 +34,7 @@ internal static class BareRaylib
             return ExitCodes.Failure;
         }
         RL.SetTraceLogLevel(TraceLogLevel.Error);
+        RL.SetConfigFlags(WindowHost.Flags(vsync: true, msaa: true));
         RL.InitWindow(Width, Height, "bare raylib");
         if (!RL.IsWindowReady())
         {
@@ -61,6 +67,120 @@ internal static class BareRaylib
     }
 
     public static void CloseWindow() => RL.CloseWindow();
+}
+
+/// <summary>
+/// The frontend's last frame drawn again with plain raylib: it records every mesh draw of the
+/// frontend's shader (<see cref="LitMeshShader.DrawLog"/>) and draws the same meshes (the frontend's
+/// own GPU copies) with the same textures, matrices, colours and shading, in the same order, into the
+/// same window: the sky cleared and its gradient, opaque meshes, transparent ones without depth
+/// writes. What it leaves out is the engine (scene, simulation, culling, sorting), and the interface,
+/// 3D text and particles, which are not mesh draws.
+/// </summary>
+internal sealed class BareReplay : LitMeshShader.IDrawLog
+{
+    readonly LitMeshShader shader;
+    LitMeshShader.DrawRecord[] draws = new LitMeshShader.DrawRecord[512];
+    int count;
+    readonly HashSet<uint> meshes = new();
+    long drawsReplayed;
+    int framesReplayed;
+
+    public BareReplay(LitMeshShader shader) => this.shader = shader;
+
+    /// <summary>Draws recorded since the last <see cref="Clear"/>.</summary>
+    public int Count => count;
+
+    /// <summary>Different meshes (vertex arrays) among all the draws replayed.</summary>
+    public int Meshes => meshes.Count;
+
+    /// <summary>Mean draws a replayed frame.</summary>
+    public double MeanDraws => framesReplayed == 0 ? 0 : drawsReplayed / (double)framesReplayed;
+
+    public void Add(in LitMeshShader.DrawRecord draw)
+    {
+        if (count == draws.Length) Array.Resize(ref draws, count * 2);
+        draws[count++] = draw;
+    }
+
+    public void Clear() => count = 0;
+
+    /// <summary>
+    /// One frame of the recorded draws: the sky (cleared to the horizon colour, the gradient down to
+    /// <paramref name="horizonY"/>), the meshes, present. Returns the frame's wall time in ticks.
+    /// </summary>
+    public long DrawFrame(RColor sky, RColor horizon, float horizonY)
+    {
+        // The replay must not record itself.
+        var log = shader.DrawLog;
+        shader.DrawLog = null;
+        long t0 = Stopwatch.GetTimestamp();
+        RL.BeginDrawing();
+        var projection2D = Rlgl.GetMatrixProjection();
+        var modelview2D = Rlgl.GetMatrixModelview();
+        RL.ClearBackground(horizon);
+        if (horizonY > 0.5f) RL.DrawRectangleGradientV(0, 0, RL.GetRenderWidth(), (int)MathF.Round(horizonY), sky, horizon);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Matrix4x4 view = default, projection = default;
+        bool depthWrites = true;
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly var d = ref draws[i];
+            if (i == 0 || d.View != view || d.Projection != projection)
+            {
+                view = d.View;
+                projection = d.Projection;
+                Rlgl.SetMatrixProjection(projection);
+                Rlgl.SetMatrixModelView(view);
+            }
+            bool writes = d.Color.A == 255;
+            if (writes != depthWrites)
+            {
+                if (writes) Rlgl.EnableDepthMask();
+                else Rlgl.DisableDepthMask();
+                depthWrites = writes;
+            }
+            shader.SetFogEnabled(d.Fog);
+            shader.SetSurface(d.Unlit, d.Emission);
+            shader.Draw(d.Mesh, d.Model, d.Color, d.Texture, d.Uv, d.ViewMirrored);
+        }
+        shader.EndDraws();
+        if (!depthWrites) Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(projection2D);
+        Rlgl.SetMatrixModelView(modelview2D);
+        RL.EndDrawing();
+        long elapsed = Stopwatch.GetTimestamp() - t0;
+        shader.DrawLog = log;
+        drawsReplayed += count;
+        framesReplayed++;
+        for (int i = 0; i < count; i++) meshes.Add(draws[i].Mesh.VaoId);
+        return elapsed;
+    }
+
+    /// <summary>
+    /// Where the frontend's sky gradient ends on screen for this camera (framebuffer pixels from the
+    /// top): the point half the far plane ahead on the level, as the window frontend places it.
+    /// </summary>
+    public static float HorizonY(Laneweaver.Platform.Rendering.Camera? cam, float viewHeight)
+    {
+        if (cam == null || cam.orthographic) return viewHeight;
+        var t = cam.transform;
+        var fwd = t.forward;
+        var flat = new Vector3(fwd.X, 0f, fwd.Z);
+        if (flat.LengthSquared() <= 0.01f) return viewHeight;
+        var p = cam.WorldToScreenPoint(t.position + Vector3.Normalize(flat) * (cam.farClipPlane * 0.5f));
+        var (_, ry, _, _) = cam.PixelRect;
+        return p.Z > 0f ? Math.Clamp(p.Y - ry, 0f, viewHeight) : viewHeight;
+    }
+
+    public static RColor ToRl(Laneweaver.Platform.Rendering.Color c)
+    {
+        static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+        return new RColor(B(c.r), B(c.g), B(c.b), B(c.a));
+    }
 }
 
 /// <summary>

@@ -348,7 +348,7 @@ internal static class BenchCommand
             median.Value = Samples.TicksToMilliseconds(f.Percentile(0.5));
             p99.Value = Samples.TicksToMilliseconds(f.Percentile(0.99));
             fps.Value = 1000.0 / median.Value;
-            median.Note = $"{f.Count} frames at {r.Width}x{r.Height}, input to present";
+            median.Note = $"{f.Count} frames at {r.Width}x{r.Height}, input to present (the simulation and the interface's {r.Widgets} widgets included)";
         }
         else
         {
@@ -356,9 +356,9 @@ internal static class BenchCommand
             p99.NotAvailable("window frontend: " + r.FrontendError);
             fps.NotAvailable("window frontend: " + r.FrontendError);
         }
-        string bareNote = r.Bare is { Count: > 0 }
-            ? $"bare loop: {r.BareDraws} draws of {r.BareMeshes} meshes{(r.BareSkipped > 0 ? $", {r.BareSkipped} meshes too large to upload" : "")}, {BenchReport.Num(bareMedian!.Value)} ms median"
-            : "bare loop: " + r.BareError;
+        string bareNote = r.Bare is not { Count: > 0 } ? "bare loop: " + r.BareError
+            : r.Replayed ? $"bare loop: after each frame its {r.BareDraws} mesh draws ({r.BareMeshes} meshes in all) drawn again with plain raylib into the same window with the same shader, no interface, 3D text or particles; {BenchReport.Num(bareMedian!.Value)} ms median"
+            : $"bare loop: {r.BareDraws} draws of {r.BareMeshes} meshes{(r.BareSkipped > 0 ? $", {r.BareSkipped} meshes too large to upload" : "")}, {BenchReport.Num(bareMedian!.Value)} ms median";
         p99.Note = bareNote;
         if (bareMedian is { } bm) report.Details["render.bare_median_ms"] = bm;
         if (bareP99 is { } bp) report.Details["render.bare_p99_ms"] = bp;
@@ -373,13 +373,14 @@ internal static class BenchCommand
         {
             var a = new List<string> { StartupBench.ExitAfterFirstFrameOption, "--data-dir", Path.Combine(temp, name) };
             if (headless) a.Add("--headless");
+            else a.AddRange(StartupBench.WindowArguments(Path.Combine(temp, name + "-config")));
             if (scene != null) { a.Add("--scene"); a.Add(scene); }
             return a;
         }
 
         var window = StartupBench.Measure(GameArgs(false, "startup-window"));
         var headless = StartupBench.Measure(GameArgs(true, "startup-headless"));
-        Startup(report, "startup.window", "start-up to the first frame, window", window, bare, label);
+        Startup(report, "startup.window", "start-up to the first frame, window", window, bare, label + "; " + StartupBench.WindowNote);
         Startup(report, "startup.headless", "start-up to the first frame, headless", headless, bare, label);
         if (bare.Milliseconds is { } bm) report.Details["startup.bare_window_ms"] = bm;
         else report.Notes.Add("bare raylib window for start-up: not available: " + bare.Error);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Laneweaver.Game;
 using Laneweaver.Game.Ride;
 using Laneweaver.Platform.Core;
@@ -14,7 +15,7 @@ internal interface IBenchRide
     string Name { get; }
     bool Synthetic { get; }
     /// <summary>Builds and loads the scene in <paramref name="engine"/> (the current one); returns its rider.</summary>
-    BenchRider? Start(Engine engine);
+    BenchDriver? Start(Engine engine);
     /// <summary>How the ride went, for the report: coins taken, distance ridden and the like.</summary>
     void Describe(Engine engine, IDictionary<string, double> into) { }
 }
@@ -67,7 +68,7 @@ internal sealed class EmptyScene : IBenchRide
     public string Name => "an empty scene";
     public bool Synthetic => true;
 
-    public BenchRider? Start(Engine engine)
+    public BenchDriver? Start(Engine engine)
     {
         engine.Scenes.Register(new SceneDefinition(SceneName, 9000, static () => { }));
         engine.Scenes.LoadNow(SceneName);
@@ -75,23 +76,24 @@ internal sealed class EmptyScene : IBenchRide
     }
 }
 
-/// <summary>The bench's own ride-like scene (see <see cref="SyntheticRide"/>), until the game has its ride.</summary>
+/// <summary>
+/// The bench's own ride-like scene (see <see cref="SyntheticRide"/>), until the game has its ride. The
+/// game's rider steers only the game's bike, so this one rides straight on and is revived after each crash.
+/// </summary>
 internal sealed class SyntheticBenchRide : IBenchRide
 {
     public string Name => "a synthetic ride-like scene (a bike, 20 cars, 20 coin triggers, a streamed road)";
     public bool Synthetic => true;
 
-    public BenchRider? Start(Engine engine)
+    public BenchDriver? Start(Engine engine)
     {
         SyntheticRide.Register(engine);
         engine.Scenes.LoadNow(SyntheticRide.SceneName);
-        var rider = new GameObject("BenchRider").AddComponent(new BenchRider
+        return new BenchDriver(engine)
         {
-            Lanes = SyntheticRide.Lanes,
             Crashed = static () => SyntheticBike.Current is { Crashed: true },
             Retry = static _ => SyntheticBike.Current?.Revive(),
-        });
-        return rider;
+        };
     }
 
     public void Describe(Engine engine, IDictionary<string, double> into)
@@ -105,19 +107,13 @@ internal sealed class SyntheticBenchRide : IBenchRide
 
 /// <summary>
 /// The endless highway ride, build index 1 + 3 × 0 + 2 + 1 = 4, as the game registers it: started the
-/// way <c>--scene 4</c> starts it, with the bench rider on an object of its own kept across loads. A
-/// crash ends the ride on its end screen; the rider then sees the bike stop and loads the scene again.
+/// way <c>--scene 4</c> starts it, ridden by the game's own rider (<see cref="RideAutopilot"/>, the one
+/// <c>--autopilot</c> uses) taking coins as it weaves through the traffic. A crash ends the ride on its
+/// end screen; the driver then loads the scene again.
 /// </summary>
 internal sealed class HighwayRide : IBenchRide
 {
     public const int SceneIndex = 1 + 3 * 0 + 2 + 1;
-
-    /// <summary>
-    /// The lanes the rider picks from: the spread of the highway's traffic lanes within the bike's
-    /// limits (±13). Once the ride scene is built, its run controller's traffic lane list
-    /// (<c>GamePlayController.trafficPositions</c>) is the exact set.
-    /// </summary>
-    public static readonly float[] Lanes = [-10f, -5f, 0f, 5f, 10f];
 
     /// <summary>The button of the ride's start panel and of its goal-met panel, both of which stop time until pressed.</summary>
     public const string ResumeButton = "resumeGame";
@@ -141,16 +137,14 @@ internal sealed class HighwayRide : IBenchRide
     }
     public bool Synthetic => false;
 
-    public BenchRider? Start(Engine engine)
+    public BenchDriver? Start(Engine engine)
     {
         GameStatics.ResetAll();
         GameSetup.Install(engine, new GameOptions());
         GameSetup.StartScene(SceneIndex.ToString(CultureInfo.InvariantCulture));
-        var go = new GameObject("BenchRider");
-        GameObject.DontDestroyOnLoad(go);
-        return go.AddComponent(new BenchRider
+        return new BenchDriver(engine)
         {
-            Lanes = Lanes,
+            Rider = new RideAutopilot { TakeCoins = true },
             Crashed = static () => GamePlayController.isGameEnded,
             Prompt = PressResume,
             // The run controller shows the end of the ride 2 s after the crash; the retry comes after it.
@@ -161,6 +155,102 @@ internal sealed class HighwayRide : IBenchRide
                 e.Time.timeScale = 1f;
                 e.Scenes.LoadScene(SceneIndex);
             },
-        });
+        };
+    }
+}
+
+/// <summary>
+/// Drives a bench ride from outside its frames, as the program's loop drives <c>--autopilot</c>: before
+/// each frame the rider (if any) steers through the input, what the ride asks of the player is
+/// answered (<see cref="Prompt"/>), and when the ride says it crashed (<see cref="Crashed"/>), or the
+/// bike makes no headway for a while (an end screen, a paused ride, no bike), the ride is started
+/// again through <see cref="Retry"/>. It reads only the object tagged "Player" besides these.
+/// </summary>
+internal sealed class BenchDriver
+{
+    /// <summary>Steers the bike; none rides straight on.</summary>
+    public RideAutopilot? Rider { get; init; }
+    /// <summary>Unscaled seconds without half a metre of headway that count as a stopped ride.</summary>
+    public float StallSeconds { get; init; } = 1.5f;
+    /// <summary>Frames after a start or a retry that are not the ride's steady state (the scene settles).</summary>
+    public const int SettleFrames = 120;
+    /// <summary>Starts the ride again after a crash (reloads the scene, or revives the bike).</summary>
+    public Action<Engine>? Retry { get; init; }
+    /// <summary>Whether the ride has ended in a crash (a crashed bike may still be shoved along by traffic).</summary>
+    public Func<bool>? Crashed { get; init; }
+    /// <summary>Unscaled seconds from the crash to the retry (the crash and the end of the ride play out first).</summary>
+    public float RetryAfterCrashSeconds { get; init; } = 1f;
+    /// <summary>
+    /// Answers what the ride asks of the player before it goes on (a start panel, a goal-met panel);
+    /// true when it did something this frame, which counts as headway.
+    /// </summary>
+    public Func<Engine, bool>? Prompt { get; init; }
+
+    public int Retries { get; private set; }
+    public long SteadyFromFrame { get; private set; }
+
+    Transform? bike;
+    float progressZ = float.NegativeInfinity;
+    double lastProgress, crashedSince = -1;
+
+    public BenchDriver(Engine engine)
+    {
+        lastProgress = engine.Time.UnscaledTime;
+        SteadyFromFrame = engine.Time.frameCount + SettleFrames;
+        // Long rides move the world back now and then; the headway mark moves with it.
+        engine.OriginShifted += delta => progressZ -= delta.Z;
+    }
+
+    /// <summary>One frame's driving, before the engine's frame.</summary>
+    public void BeforeFrame(Engine engine)
+    {
+        double now = engine.Time.UnscaledTime;
+        if (bike == null || !bike.IsAlive || !bike.gameObject.activeInHierarchy)
+        {
+            bike = engine.Registry.FindActiveByTag("Player")?.transform;
+            progressZ = float.NegativeInfinity;
+        }
+        if (Crashed != null && Crashed())
+        {
+            if (crashedSince < 0) crashedSince = now;
+            else if (now - crashedSince > RetryAfterCrashSeconds) Restart(engine, now);
+            return;
+        }
+        crashedSince = -1;
+        if (Prompt != null && Prompt(engine))
+        {
+            lastProgress = now;
+            return;
+        }
+        if (bike == null)
+        {
+            if (now - lastProgress > StallSeconds) Restart(engine, now);
+            return;
+        }
+
+        float z = bike.position.Z;
+        if (z > progressZ + 0.5f)
+        {
+            progressZ = z;
+            lastProgress = now;
+        }
+        else if (now - lastProgress > StallSeconds)
+        {
+            Restart(engine, now);
+            return;
+        }
+        Rider?.Steer(engine);
+    }
+
+    void Restart(Engine engine, double now)
+    {
+        Retries++;
+        lastProgress = now;
+        crashedSince = -1;
+        progressZ = float.NegativeInfinity;
+        SteadyFromFrame = engine.Time.frameCount + SettleFrames;
+        engine.Input.acceleration = new Vector3(0f, -1f, 0f);
+        engine.Input.SetKey(Platform.Input.KeyCode.DownArrow, false);
+        Retry?.Invoke(engine);
     }
 }

@@ -1,12 +1,16 @@
 using System.Diagnostics;
 using Laneweaver.Platform.App;
+using Laneweaver.Raylib;
 
 namespace Laneweaver.Bench;
 
 /// <summary>
-/// Drawing (<c>--window</c>): the ride through the program's window frontend at 540×960, then, in the
-/// same window and process, the bare raylib loop drawing a frozen copy of the same meshes. Each
-/// frame's wall time runs from the start of the frame to the return of the present.
+/// Drawing (<c>--window</c>): the ride through the program's window frontend at 540×960, and after
+/// each of its frames, in the same window, the bare raylib loop drawing that frame's meshes again
+/// (<see cref="BareReplay"/>): the two take turns frame by frame, so they draw the same frames and
+/// share whatever else the machine is doing. A frontend frame's wall time runs from its input to
+/// the return of its present (the simulation and the interface included); a bare frame's from its
+/// first draw call to the return of its present.
 /// </summary>
 internal static class RenderBench
 {
@@ -15,7 +19,9 @@ internal static class RenderBench
         public Samples? Frontend, Bare;
         public string? FrontendError, BareError;
         public int Width, Height;
-        public int BareMeshes, BareDraws, BareSkipped;
+        public int BareMeshes, BareDraws, BareSkipped, Widgets;
+        /// <summary>Whether the bare loop replayed the frontend's frames (else it drew a frozen copy of the scene).</summary>
+        public bool Replayed;
     }
 
     public static Result Run(IBenchRide ride, int frames, int warmUp, string storeFolder)
@@ -31,8 +37,11 @@ internal static class RenderBench
         string frontendError = "";
         try
         {
+            // Opened at the size it is measured at: a window opened larger first would leave the
+            // driver's larger buffers in the peak working set.
+            var size = new WindowRequest { Width = BareRaylib.Width, Height = BareRaylib.Height };
             session = RideSession.Open(ride, seed: 1, storeFolder, engine =>
-                WindowMode.TryCreateFrontend(out var f, out frontendError) && f != null
+                WindowMode.TryCreateFrontend(size, out var f, out frontendError) && f != null
                     ? f
                     : throw new FrontendUnavailable(frontendError));
         }
@@ -50,15 +59,43 @@ internal static class RenderBench
                 for (int i = 0; i < warmUp; i++) session.FixedFrame();
                 r.Width = engine.Screen.width;
                 r.Height = engine.Screen.height;
-                r.Frontend = new Samples(frames);
-                for (int i = 0; i < frames; i++)
+                var frontend = session.Frontend as RaylibFrontend;
+                if (frontend?.MeshShader is not { } shader)
                 {
-                    long t0 = Stopwatch.GetTimestamp();
-                    session.FixedFrame();
-                    r.Frontend.Add(Stopwatch.GetTimestamp() - t0);
+                    r.Frontend = new Samples(frames);
+                    for (int i = 0; i < frames; i++)
+                    {
+                        long t0 = Stopwatch.GetTimestamp();
+                        session.FixedFrame();
+                        r.Frontend.Add(Stopwatch.GetTimestamp() - t0);
+                    }
+                    r.BareError = "the window frontend has no mesh shader to record";
+                    return r;
                 }
-                // The frontend's window is still open: the bare loop draws into it.
-                r.Bare = DrawBare(session, frames, warmUp, r);
+                var replay = new BareReplay(shader);
+                shader.DrawLog = replay;
+                try
+                {
+                    for (int i = 0; i < warmUp; i++) Turn(session, replay, out _, out _);
+                    r.Frontend = new Samples(frames);
+                    r.Bare = new Samples(frames);
+                    long widgets = 0;
+                    for (int i = 0; i < frames; i++)
+                    {
+                        Turn(session, replay, out long front, out long bare);
+                        r.Frontend.Add(front);
+                        r.Bare.Add(bare);
+                        widgets += frontend.DrawnWidgets;
+                    }
+                    r.Replayed = true;
+                    r.BareDraws = (int)Math.Round(replay.MeanDraws);
+                    r.BareMeshes = replay.Meshes;
+                    r.Widgets = (int)Math.Round(widgets / (double)frames);
+                }
+                finally
+                {
+                    shader.DrawLog = null;
+                }
             }
             return r;
         }
@@ -82,6 +119,24 @@ internal static class RenderBench
             BareRaylib.CloseWindow();
         }
         return r;
+    }
+
+    // One frontend frame, recorded, then the bare replay of it.
+    static void Turn(RideSession session, BareReplay replay, out long frontend, out long bare)
+    {
+        replay.Clear();
+        long t0 = Stopwatch.GetTimestamp();
+        session.FixedFrame();
+        frontend = Stopwatch.GetTimestamp() - t0;
+        var render = session.Engine.Render;
+        var cam = render.MainCamera;
+        if (cam == null)
+        {
+            var byDepth = render.CamerasByDepth();
+            cam = byDepth.Count > 0 ? byDepth[0] : null;
+        }
+        bare = replay.DrawFrame(BareReplay.ToRl(render.SkyColor), BareReplay.ToRl(render.HorizonColor),
+            BareReplay.HorizonY(cam, session.Engine.Screen.height));
     }
 
     static Samples DrawBare(RideSession session, int frames, int warmUp, Result r)

@@ -7,19 +7,19 @@ using Laneweaver.Platform.Storage;
 namespace Laneweaver.Bench;
 
 /// <summary>
-/// A scene in a fresh engine driven by the program's own loop (begin frame, the engine's frame with
-/// the frontend's drawing, end frame), saving into the game's own kind of store (SQLite) in a
-/// folder of the bench's, or into memory when no folder is given.
+/// A scene in a fresh engine driven by the program's own loop (begin frame, the rider's driving,
+/// the engine's frame with the frontend's drawing, end frame), saving into the game's own kind of
+/// store (SQLite) in a folder of the bench's, or into memory when no folder is given.
 /// </summary>
 internal sealed class RideSession : IDisposable
 {
     public Engine Engine { get; }
     public IFrontend Frontend { get; }
-    public BenchRider? Rider { get; }
+    public BenchDriver? Rider { get; }
     readonly Action<Engine> render;
     readonly PrefsStore previousStore, store;
 
-    RideSession(Engine engine, IFrontend frontend, BenchRider? rider, PrefsStore previous, PrefsStore store)
+    RideSession(Engine engine, IFrontend frontend, BenchDriver? rider, PrefsStore previous, PrefsStore store)
     {
         Engine = engine;
         Frontend = frontend;
@@ -57,6 +57,7 @@ internal sealed class RideSession : IDisposable
     public void Frame()
     {
         float dt = Frontend.BeginFrame(Engine);
+        Rider?.BeforeFrame(Engine);
         Engine.Frame(dt, render);
         Frontend.EndFrame(Engine);
     }
@@ -65,6 +66,7 @@ internal sealed class RideSession : IDisposable
     public void FixedFrame()
     {
         Frontend.BeginFrame(Engine);
+        Rider?.BeforeFrame(Engine);
         Engine.Frame(HeadlessFrontend.FrameSeconds, render);
         Frontend.EndFrame(Engine);
     }

@@ -9,7 +9,11 @@ namespace Laneweaver.Bench;
 /// <c>--exit-after-first-frame</c>, which prints <see cref="Marker"/> with the wall clock right after
 /// the first frame is presented and exits; the time from just before the child was started to that
 /// clock reading is the start-up. The reference is a bare raylib child (<c>bench --child bare-window</c>)
-/// that opens a window and draws one frame, started the same way.
+/// that opens a window and draws one frame, started the same way. Both windows are
+/// <see cref="BareRaylib.Width"/> × <see cref="BareRaylib.Height"/> with the game's window flags, and the
+/// game's child keeps its settings in a folder of the bench's own (a player's remembered window
+/// size, or a first start's help, would otherwise decide what is measured, and the run would
+/// overwrite the player's settings).
 /// </summary>
 internal static class StartupBench
 {
@@ -28,6 +32,14 @@ internal static class StartupBench
             $"{Marker} utc={DateTime.UtcNow.Ticks} scene={scene?.buildIndex ?? -1} peak={peak}"));
         stdout.Flush();
     }
+
+    /// <summary>What both windows of the start-up were, for the figure's note.</summary>
+    public static string WindowNote =>
+        string.Create(CultureInfo.InvariantCulture, $"both windows {BareRaylib.Width}x{BareRaylib.Height}, 4x multisampling, vertical sync");
+
+    /// <summary>What the game's window child is given besides its data folder: its own settings folder and the bench's window size.</summary>
+    public static string[] WindowArguments(string configFolder) =>
+        ["--config-dir", configFolder, "--window-size", string.Create(CultureInfo.InvariantCulture, $"{BareRaylib.Width}x{BareRaylib.Height}")];
 
     public sealed class Measurement
     {

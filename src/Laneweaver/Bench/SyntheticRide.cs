@@ -15,7 +15,7 @@ namespace Laneweaver.Bench;
 /// riding forward on a streamed road, a pool of traffic and coin colliders (triggers) streamed
 /// ahead of it, behaviours with frame and physics-step callbacks, repeating and delayed calls and
 /// tweens. It uses the ride's tags ("Player", "trafficCar", "coin") and its speeds (30 m/s forward,
-/// 12 m/s sideways at full tilt), so the same bench rider steers it. Everything spawned is pooled.
+/// 12 m/s sideways at full tilt). Everything spawned is pooled.
 /// </summary>
 internal static class SyntheticRide
 {
@@ -159,7 +159,7 @@ internal sealed class SyntheticBike : Behaviour
 {
     public const float ForwardSpeed = 30f, LateralSpeed = 12f;
     public const string CoinsKey = "bench.coins";
-    /// <summary>Milder than the ride's 2.5: the bench rider neither brakes nor times its nitrous.</summary>
+    /// <summary>Milder than the ride's 2.5: nothing here brakes or times its nitrous.</summary>
     public const float NitrousBoost = 1.5f;
 
     public Transform? Body;
@@ -240,7 +240,7 @@ internal sealed class SyntheticBike : Behaviour
 
     void EndBoost() => boost = 1f;
 
-    /// <summary>The bench rider's retry: the ride goes on from where it stopped, with the road ahead cleared.</summary>
+    /// <summary>The bench driver's retry: the ride goes on from where it stopped, with the road ahead cleared.</summary>
     public void Revive()
     {
         if (!Crashed) return;

@@ -75,9 +75,17 @@ public class ModelTests : GameFixture
             var car = t.Build();
             Assert.Equal(t.Name, car.name);
             MeshChecks.Tree(car);
-            var wheels = TrafficVehicles.WheelsOf(car);
-            Assert.True(wheels.Count >= 4, t.Name);
-            Assert.All(wheels, w => Assert.True(w.localPosition.Y > 0.25f));
+            // one object an axle, drawing the wheels at both of its ends, spinning about its own x
+            var axles = TrafficVehicles.WheelsOf(car);
+            Assert.True(axles.Count >= 2, t.Name);
+            Assert.All(axles, a =>
+            {
+                Assert.True(a.localPosition.Y > 0.25f);
+                Assert.Equal(0f, a.localPosition.X);
+                var wheels = a.gameObject.GetComponent<MeshRenderer>()!.mesh!.bounds;
+                Assert.True(wheels.min.X < -t.Size.X * 0.3f && wheels.max.X > t.Size.X * 0.3f, $"{t.Name} axle {wheels.min.X} … {wheels.max.X}");
+                Assert.True(MathF.Abs(wheels.center.Y) < 0.01f && MathF.Abs(wheels.center.Z) < 0.01f, $"{t.Name} axle off its pivot");
+            });
             // the collider box the scene makes from the template holds the model
             var b = MeshChecks.WorldBounds(car);
             var half = t.Size * 0.5f;

@@ -79,6 +79,21 @@ public sealed class BenchTests : IDisposable
     }
 
     [Fact]
+    public void The_bench_ride_goes_on_without_a_retry_where_the_world_moves_back()
+    {
+        string json = Path.Combine(root, "bench.json");
+
+        // Warm-up, then the speed pass and the cost pass: some four minutes of riding, past the
+        // 2 km at which the endless ride moves the world back, several times over.
+        Assert.Equal(0, Run("bench", "--minutes", "1.5", "--json", json));
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(json));
+        var details = doc.RootElement.GetProperty("details");
+        Assert.Equal(0, details.GetProperty("simulation.retries").GetDouble());
+        Assert.True(details.GetProperty("ride.coins_this_run").GetDouble() > 0);
+    }
+
+    [Fact]
     public void The_hidden_first_frame_option_draws_one_frame_prints_the_start_up_marker_and_exits_0()
     {
         string data = Path.Combine(root, "data");

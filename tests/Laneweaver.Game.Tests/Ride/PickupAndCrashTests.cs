@@ -40,6 +40,30 @@ public class PickupAndCrashTests
     }
 
     [Theory]
+    [InlineData(false, false, false)]
+    [InlineData(true, false, true)]
+    [InlineData(false, true, false)]
+    public void A_taken_coins_effect_goes_after_half_a_second_unless_the_bike_is_switched_off_first(bool bikeOff, bool bikeDisabled, bool effectStays)
+    {
+        using var f = new RideFixture().Build();
+        f.Frames(1);
+        f.CoinGroup(new Vector3(0f, 0f, 20f));
+        f.FramesUntil(() => GamePlayController.collectedCoinsCounts > 0);
+        var effect = Assert.Single(f.CoinEffects);
+
+        f.Seconds(0.2f);
+        // Switched off, the bike's timed sequences stop; only disabled, they go on.
+        if (bikeOff) f.Bike.SetActive(false);
+        if (bikeDisabled) f.Rider.enabled = false;
+        f.Seconds(0.2f);
+        Assert.True(effect.IsAlive);
+        f.Seconds(0.2f);
+        Assert.Equal(effectStays, effect.IsAlive);
+        f.Seconds(1f);
+        Assert.Equal(effectStays, effect.IsAlive);
+    }
+
+    [Theory]
     [InlineData("TimeBonus", "Ammo", 10f, 0f, true)]
     [InlineData("TimeBonus", "AmmoBox", 0f, 0f, false)]
     [InlineData("InstantNitrous01", "Untagged", 0f, 30f, true)]

@@ -6,11 +6,17 @@ namespace Laneweaver.Game.Tests.Scenes;
 /// <summary>Ten minutes of an endless ride through the real traffic, steered only through the input.</summary>
 public sealed class LongRideTests : RideSceneFixture
 {
-    /// <remarks>About 300 000 physics steps (the ride runs its physics at 500 a second): some 20 s.</remarks>
-    [Fact]
-    public void Ten_minutes_of_endless_riding_stay_bounded_and_on_the_road()
+    /// <remarks>
+    /// About 300 000 physics steps (the ride runs its physics at 500 a second): some 20 s each. The
+    /// highway as the one-hour ride check rides it, and the city taking coins as the bench's rider does.
+    /// </remarks>
+    [Theory]
+    [InlineData(4, false)]
+    [InlineData(13, true)]
+    public void Ten_minutes_of_endless_riding_stay_bounded_and_on_the_road_without_a_crash(int scene, bool takeCoins)
     {
-        StartRide(4);
+        autopilot.TakeCoins = takeCoins;
+        StartRide(scene);
         Run("click resumeGame");
         var limits = Bike.limits;
         var counts = new List<int>();
@@ -43,8 +49,8 @@ public sealed class LongRideTests : RideSceneFixture
         // The road, the traffic and the pickups come and go; what lives at once does not grow.
         Assert.True(counts.Max() < 3000, string.Join(", ", counts));
         Assert.True(counts[^1] <= counts[1] * 1.3f, string.Join(", ", counts));
-        // The rider that keeps to clear lanes gets through most of the ten minutes.
-        Assert.True(crashes <= 3, $"{crashes} crashes");
+        // The rider that keeps to clear lanes gets through the ten minutes.
+        Assert.Equal(0, crashes);
         Assert.True(GamePlayController.distanceTravelled > 0);
     }
 }

@@ -86,7 +86,8 @@ public abstract class RideSceneFixture : GameFixture
 
     // ---- a rider that keeps out of the traffic's way ----
 
-    readonly RideAutopilot autopilot = new();
+    /// <summary>The free-lane rider the tests steer with; a test may set it to take coins.</summary>
+    protected readonly RideAutopilot autopilot = new();
 
     /// <summary>One frame of steering through the input by the free-lane rider (<see cref="RideAutopilot"/>).</summary>
     protected void Autopilot() => autopilot.Steer(engine);

@@ -130,6 +130,33 @@ public class TrafficVehicleTests : WorldFixture
         Assert.Equal(80f, driver.Health);
     }
 
+    [Fact]
+    public void A_car_taken_back_from_the_pool_starts_again_whole_and_at_its_speed()
+    {
+        Rider();
+        var template = Car(speed: 10f);
+        var car = template.Instantiate(new Vector3(0f, 0f, 300f), Quaternion.Identity);
+        var driver = car.GetComponent<trafficCar>()!;
+        Seconds(0.2f);
+        // Stopped by a crash, shot down to its last hit points, its box switched off and its body loosened.
+        driver.StopCar();
+        driver.Health = 20f;
+        car.GetComponent<BoxCollider>()!.enabled = false;
+        car.GetComponent<Rigidbody>()!.constraints = RigidbodyConstraints.None;
+        GameObject.Destroy(car);
+        Frames(1);
+
+        var again = template.Instantiate(new Vector3(0f, 0f, 300f), Quaternion.Identity);
+        Assert.Same(car, again);
+        Seconds(0.5f);
+        Assert.Equal(100f, driver.Health);
+        Assert.Equal((10f, 90f), (driver.speed, driver.wheelTurnSpeed));
+        Assert.Equal(305f, Z(again), 0);
+        Assert.True(again.GetComponent<BoxCollider>()!.enabled);
+        Assert.Equal(RigidbodyConstraints.FreezeAll, again.GetComponent<Rigidbody>()!.constraints);
+        Assert.NotEqual(Quaternion.Identity, driver.wheelObjs[0].localRotation);
+    }
+
     [Theory]
     [InlineData("trafficCar", true, true)]
     [InlineData("WoodBox", true, false)]

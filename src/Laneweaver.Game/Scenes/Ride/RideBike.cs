@@ -93,7 +93,7 @@ internal static class RideBike
             flash.name = s < 0 ? "muzzleFlashLeft" : "muzzleFlashRight";
             flash.transform.localPosition = new Vector3(s * 0.32f, 0.78f, 0.95f);
             var bullets = flash.transform.GetChild(0).gameObject;
-            bullets.AddComponent(new Player { Explosions_Fire_And_Smoke = { Effect("fireAndSmoke", static () => Effects.FireAndSmoke()), Effect("smoke", static () => Effects.FireAndSmoke(null, 2f)), Effect("explosion", static () => Effects.Explosion()) } });
+            bullets.AddComponent(new Player { Explosions_Fire_And_Smoke = { WeaponKit.FireAndSmoke, WeaponKit.FireAndSmoke, WeaponKit.Explosion } });
             flashes.Add(flash);
             var pos = new GameObject(s < 0 ? "missilePosLeft" : "missilePosRight", model.transform);
             pos.transform.localPosition = new Vector3(s * 0.55f, 1.1f, 0.2f);
@@ -102,7 +102,7 @@ internal static class RideBike
 
         var control = bike.AddComponent(new playerBIKEControl
         {
-            ParticleCoin = Effect("coinSparkle", static () => Effects.CoinSparkle()),
+            ParticleCoin = CoinSparkle,
             Particlemagnet = magnet,
             turnSpeed = TurnSpeed, carSpeed = CarSpeed, tilt = 1.5f,
             limits = new List<float> { -RideWorld.BikeLimit, RideWorld.BikeLimit },
@@ -111,15 +111,14 @@ internal static class RideBike
             Back_RotationTarget = Rotation.Euler(-12f, 0f, 0f),
             MuzzleFlash = flashes, MissilePos = launch,
         });
-        for (int i = 0; i < 2; i++)
-            control.MissileInstance.Add(new Prefab("missile", static () =>
-            {
-                var m = Hostiles.Missile();
-                m.AddComponent<Missile>();
-                return m;
-            }));
+        // The kit's missile carries the tag and the box a helicopter's hit test looks for.
+        for (int i = 0; i < 2; i++) control.MissileInstance.Add(WeaponKit.MissileTemplate);
         return new RideBikeParts { Control = control, Models = models, Shadows = shadows };
     }
 
-    static Prefab Effect(string name, Func<GameObject> build) => new(name, build);
+    /// <summary>
+    /// The coin pickup's sparkle, one template for every ride: a coin taken is the first thing that
+    /// copies it, and a template new with each ride would look for its pool (and allocate) right then.
+    /// </summary>
+    static readonly Prefab CoinSparkle = new("coinSparkle", static () => Effects.CoinSparkle());
 }

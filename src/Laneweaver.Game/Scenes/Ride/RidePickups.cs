@@ -40,12 +40,16 @@ internal static class RidePickups
         for (int i = 0; i < count; i++)
         {
             var at = place(i);
-            var coin = Pickups.Coin(root.transform);
+            var coin = Pickups.Coin(root.transform, spin: false);
             coin.tag = "coin";
             coin.transform.localPosition = new Vector3(at.X, -CoinDrop + Pickups.CoinHeight, at.Y);
             coin.AddComponent(new BoxCollider { isTrigger = true, size = CoinVolume });
             coin.AddComponent<coinControl>();
         }
+        // The group turns its coins: one update for the group instead of one for each coin.
+        root.AddComponent<CoinSpin>();
+        // What the run controller would add to each copy: part of the template, so pooled copies have it.
+        root.AddComponent<RemoveBehindRider>();
         return root;
     });
 
@@ -67,6 +71,7 @@ internal static class RidePickups
         if (tag != null) root.tag = tag;
         model(root.transform).transform.localPosition = new Vector3(0f, -PowerDrop, 0f);
         root.AddComponent(new BoxCollider { isTrigger = true, center = new Vector3(0f, -PowerDrop + 1.2f, 0f), size = new Vector3(3f, 3f, 3f) });
+        root.AddComponent<RemoveBehindRider>();
         return root;
     });
 }

@@ -69,8 +69,12 @@ internal static class RideTraffic
         var go = t.Build();
         go.tag = "trafficCar";
         go.AddComponent(new BoxCollider { center = t.Center, size = t.Size });
+        // The frozen body the vehicle would add when it starts, there from the first copy on, so that a
+        // copy taken from the pool already has it.
+        go.AddComponent(new Rigidbody { constraints = RigidbodyConstraints.FreezeAll });
         var wheels = TrafficVehicles.WheelsOf(go);
-        for (int i = 0; i < wheels.Count; i++) wheels[i].gameObject.AddComponent<StopTyreSript>();
+        // The wheels are spun by the vehicle and have no tyre animation: one switch per vehicle does.
+        if (wheels.Count > 0) wheels[0].gameObject.AddComponent<StopTyreSript>();
         // Wheels about a third of a metre across turn this fast at the traffic's speed.
         go.AddComponent(new trafficCar { speed = Speed, wheelObjs = wheels, wheelTurnSpeed = 1300f });
         if (t.Heavy) go.AddComponent<JustOneHeavyVechileOnScene>();

@@ -1,0 +1,52 @@
+using System.Numerics;
+
+namespace Laneweaver.Platform.Rendering;
+
+/// <summary>
+/// A camera's view volume as it stands now, worked out once so that many boxes can be tested against
+/// it: the placement's axes and the lens are read once instead of for every box. Taken again whenever
+/// the camera may have changed (it moved, its lens or the screen changed).
+/// </summary>
+public readonly struct CameraView
+{
+    readonly Vector3 position, right, up, forward;
+    readonly float near, far, aspect, tanHalfFov, orthographicSize;
+    readonly bool orthographic;
+
+    /// <summary>The layers the camera sees.</summary>
+    public int CullingMask { get; }
+
+    public CameraView(Camera camera)
+    {
+        var t = camera.transform;
+        position = t.position;
+        right = t.right;
+        up = t.up;
+        forward = t.forward;
+        near = camera.nearClipPlane;
+        far = camera.farClipPlane;
+        aspect = camera.aspect;
+        orthographic = camera.orthographic;
+        orthographicSize = camera.orthographicSize;
+        tanHalfFov = MathF.Tan(camera.fieldOfView * 0.5f * MathF.PI / 180f);
+        CullingMask = camera.cullingMask;
+    }
+
+    /// <summary>Whether a world box may be seen: inside the view volume (a conservative frustum test).</summary>
+    public bool CanSee(in Bounds world)
+    {
+        Vector3 c = world.center - position, e = world.extents;
+        float z = Vector3.Dot(c, forward);
+        float rz = MathF.Abs(forward.X) * e.X + MathF.Abs(forward.Y) * e.Y + MathF.Abs(forward.Z) * e.Z;
+        if (z + rz < near || z - rz > far) return false;
+        float x = Vector3.Dot(c, right), y = Vector3.Dot(c, up);
+        float rx = MathF.Abs(right.X) * e.X + MathF.Abs(right.Y) * e.Y + MathF.Abs(right.Z) * e.Z;
+        float ry = MathF.Abs(up.X) * e.X + MathF.Abs(up.Y) * e.Y + MathF.Abs(up.Z) * e.Z;
+        if (orthographic)
+            return MathF.Abs(x) - rx <= orthographicSize * aspect && MathF.Abs(y) - ry <= orthographicSize;
+        // Side planes: |x| <= z * tan * aspect, widened by the box's reach across the plane normal.
+        float zMax = z + rz;
+        if (zMax <= 0f) return false;
+        return MathF.Abs(x) - rx <= zMax * tanHalfFov * aspect && MathF.Abs(y) - ry <= zMax * tanHalfFov;
+    }
+}
