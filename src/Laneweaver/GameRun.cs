@@ -161,6 +161,8 @@ internal static class GameRun
                 // window, which takes longer still to open: the two run side by side, and the game is
                 // installed only once both are there.
                 opening = Task.Run(() => new PrefsStore(new SqlitePrefsBackend(dataDir)));
+                // So is the content of the main menu when the run starts there.
+                Laneweaver.Game.Scenes.MainMenuScene.PrepareFirstScene(o.Scene);
 
                 int seed = o.Seed ?? Environment.TickCount;
                 Rng.InitState(seed);

@@ -102,6 +102,9 @@ public static class Bikes
 
     static readonly Cache<BikeDesign, BikeParts> parts = new(static d => Make(d));
 
+    /// <summary>Makes the meshes of <paramref name="d"/> now (on any thread), so that building it later only assembles them.</summary>
+    public static void Prepare(BikeDesign d) => parts.Get(d);
+
     public static GameObject Build(BikeDesign d, Transform? parent = null, bool rider = true)
     {
         var p = parts.Get(d);

@@ -7,27 +7,70 @@ namespace Laneweaver.Game.Content;
 /// Values made once per key and shared from then on: every copy of a model refers to the same meshes,
 /// materials and textures, so spawning costs no building.
 /// </summary>
+/// <remarks>
+/// Safe across threads: content is made ahead on worker threads while the program starts, and a
+/// thread that asks for a value another thread is making waits for it rather than making it twice.
+/// A maker that throws leaves nothing behind, so the next request tries again.
+/// </remarks>
 internal sealed class Cache<TKey, TValue> where TKey : notnull
 {
-    readonly Dictionary<TKey, TValue> items = new();
+    sealed class Entry
+    {
+        public TValue? Value;
+        public volatile bool Done;
+        public bool Failed;
+        public readonly int Maker = Environment.CurrentManagedThreadId;
+    }
+
+    readonly Dictionary<TKey, Entry> items = new();
     readonly Func<TKey, TValue> make;
 
     public Cache(Func<TKey, TValue> make) => this.make = make;
 
     public TValue Get(TKey key)
     {
-        lock (items)
+        while (true)
         {
-            if (items.TryGetValue(key, out var v)) return v;
+            Entry? e;
+            bool mine = false;
+            lock (items)
+            {
+                if (!items.TryGetValue(key, out e))
+                {
+                    e = new Entry();
+                    items[key] = e;
+                    mine = true;
+                }
+                else if (e.Done) return e.Value!;
+            }
+            // Built outside the dictionary's lock: builders use other caches.
+            if (mine) return Make(key, e);
+            lock (e)
+            {
+                if (!e.Done && !e.Failed && e.Maker == Environment.CurrentManagedThreadId)
+                    throw new InvalidOperationException($"'{key}' is asked for while it is being made");
+                while (!e.Done && !e.Failed) Monitor.Wait(e);
+                if (e.Done) return e.Value!;
+            }
+            // Its maker failed: try again (and see the error if it happens again).
         }
-        // Built outside the lock: builders may use other caches. Two threads racing keep the first.
-        var made = make(key);
-        lock (items)
+    }
+
+    TValue Make(TKey key, Entry e)
+    {
+        TValue value;
+        try
         {
-            if (items.TryGetValue(key, out var v)) return v;
-            items[key] = made;
-            return made;
+            value = make(key);
         }
+        catch
+        {
+            lock (items) items.Remove(key);
+            lock (e) { e.Failed = true; Monitor.PulseAll(e); }
+            throw;
+        }
+        lock (e) { e.Value = value; e.Done = true; Monitor.PulseAll(e); }
+        return value;
     }
 
     public int Count { get { lock (items) return items.Count; } }

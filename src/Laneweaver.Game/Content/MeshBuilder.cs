@@ -334,30 +334,40 @@ public sealed class MeshBuilder
         float total = 0f;
         for (int k = 0; k < m; k++) total += Vector2.Distance(profile[k], profile[k + 1]);
         float along = 0f;
+        // Where the profile bends smoothly, a band starts on the ring the band before it ended on: the
+        // same positions, normals and uvs, so it shares those vertices.
+        int ring = -1;
+        Vector2 ringNormal = default;
         for (int k = 0; k < m; k++)
         {
             var nStart = JoinNormal(segN, k, k - 1, closed, cosCrease);
             var nEnd = JoinNormal(segN, k, k + 1, closed, cosCrease);
             float segLen = Vector2.Distance(profile[k], profile[k + 1]);
-            if (segLen < 1e-9f) continue;
+            if (segLen < 1e-9f) { ring = -1; continue; }
             float v0 = total > 0 ? along / total : 0f, v1 = total > 0 ? (along + segLen) / total : 1f;
             along += segLen;
-            int start = positions.Count;
-            for (int i = 0; i <= segments; i++)
-            {
-                float t = i / (float)segments;
-                float ang = (startDegrees + t * sweepDegrees) * Mathf.Deg2Rad;
-                var dir = u * MathF.Cos(ang) + v * MathF.Sin(ang);
-                Vertex(origin + dir * profile[k].X + axis * profile[k].Y, dir * nStart.X + axis * nStart.Y, new(t, v0));
-                Vertex(origin + dir * profile[k + 1].X + axis * profile[k + 1].Y, dir * nEnd.X + axis * nEnd.Y, new(t, v1));
-            }
-            for (int i = 0; i < segments; i++)
-            {
-                int a = start + i * 2;
-                QuadIndices(a, a + 2, a + 3, a + 1);
-            }
+            int from = ring >= 0 && nStart == ringNormal ? ring : LatheRing(origin, axis, u, v, profile[k], nStart, v0, segments, startDegrees, sweepDegrees);
+            int to = LatheRing(origin, axis, u, v, profile[k + 1], nEnd, v1, segments, startDegrees, sweepDegrees);
+            for (int i = 0; i < segments; i++) QuadIndices(from + i, from + i + 1, to + i + 1, to + i);
+            ring = to;
+            ringNormal = nEnd;
         }
         return this;
+    }
+
+    /// <summary>One ring of a lathe: the profile point <paramref name="p"/> swept round; returns its first vertex.</summary>
+    int LatheRing(Vector3 origin, Vector3 axis, Vector3 u, Vector3 v, Vector2 p, Vector2 n, float vCoord, int segments,
+        float startDegrees, float sweepDegrees)
+    {
+        int first = positions.Count;
+        for (int i = 0; i <= segments; i++)
+        {
+            float t = i / (float)segments;
+            float ang = (startDegrees + t * sweepDegrees) * Mathf.Deg2Rad;
+            var dir = u * MathF.Cos(ang) + v * MathF.Sin(ang);
+            Vertex(origin + dir * p.X + axis * p.Y, dir * n.X + axis * n.Y, new(t, vCoord));
+        }
+        return first;
     }
 
     static Vector2 JoinNormal(ReadOnlySpan<Vector2> segN, int k, int other, bool closed, float cosCrease)

@@ -92,17 +92,34 @@ public static class Pickups
     {
         var b = new MeshBuilder();
         float R = CoinRadius, t = 0.06f;
+        // The rolled rims: the outer part of a ring round each face (the rest is inside the coin or
+        // under the face), and the edge between them. A coin is seldom more than a hundred pixels across.
+        const int around = 20, steps = 4;
+        float major = R - 0.04f, tube = 0.045f;
+        float meet = MathF.Acos((R - major) / tube) * Mathf.Rad2Deg; // where a rim meets the edge
+        float under = MathF.Asin(0.004f / tube) * Mathf.Rad2Deg;   // where it dips under the face
+        Span<Vector2> rim = stackalloc Vector2[steps + 1];
         // edge and rims sample the face texture's plain white corner
         b.FixedUv = new Vector2(0.01f, 0.01f);
-        b.Paint(GoldDark);
-        b.Cylinder(new Vector3(0, 0, -t), new Vector3(0, 0, t), R, R, 28, false, false);
         b.Paint(Gold);
-        b.Torus(new Vector3(0, 0, -t), Vector3.UnitZ, R - 0.04f, 0.045f, 28, 8);
-        b.Torus(new Vector3(0, 0, t), Vector3.UnitZ, R - 0.04f, 0.045f, 28, 8);
+        for (int side = 1; side >= -1; side -= 2)
+        {
+            // counter-clockwise in (r, z) like a torus's section, from the edge over the rim to the face
+            float from = side > 0 ? -meet : 180f - under, to = side > 0 ? 180f + under : 360f + meet;
+            for (int i = 0; i <= steps; i++)
+            {
+                float a = (from + (to - from) * i / steps) * Mathf.Deg2Rad;
+                rim[i] = new Vector2(major + tube * MathF.Cos(a), side * t + tube * MathF.Sin(a));
+            }
+            b.Lathe(Vector3.Zero, Vector3.UnitZ, rim, around, creaseDegrees: 90f);
+        }
+        float edge = t - tube * MathF.Sin(meet * Mathf.Deg2Rad);
+        b.Paint(GoldDark);
+        b.Cylinder(new Vector3(0, 0, -edge), new Vector3(0, 0, edge), R, R, around, false, false);
         b.FixedUv = null;
         b.Paint(Gold);
-        b.Disc(new Vector3(0, 0, -t - 0.004f), -Vector3.UnitZ, R - 0.05f, 28);
-        b.Disc(new Vector3(0, 0, t + 0.004f), Vector3.UnitZ, R - 0.05f, 28);
+        b.Disc(new Vector3(0, 0, -t - 0.004f), -Vector3.UnitZ, R - 0.05f, around);
+        b.Disc(new Vector3(0, 0, t + 0.004f), Vector3.UnitZ, R - 0.05f, around);
         // a raised star on each face catches the light as the coin turns
         b.FixedUv = new Vector2(0.01f, 0.01f);
         b.Paint(H(0xFFD95A));

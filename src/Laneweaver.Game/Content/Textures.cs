@@ -193,7 +193,7 @@ public static class Textures
     {
         var c = new IconCanvas(128);
         var mid = new Vector2(0.5f);
-        c.Fill(_ => -1f, Color.white);
+        c.Fill(IconCanvas.Everywhere(), Color.white);
         c.Fill(IconCanvas.Circle(mid, 0.5f), new Color(0.92f, 0.88f, 0.8f));
         c.Fill(IconCanvas.Ring(mid, 0.4f, 0.035f), new Color(1f, 1f, 0.96f));
         c.Fill(IconCanvas.Ring(mid, 0.44f, 0.012f), new Color(0.7f, 0.62f, 0.5f));

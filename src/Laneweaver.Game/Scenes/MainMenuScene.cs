@@ -30,8 +30,21 @@ public static class MainMenuScene
 
     static readonly Color ShowroomTop = Color.Hex(0x1A2444), ShowroomFloor = Color.Hex(0x2A3558);
 
+    /// <summary>
+    /// Called by the program as it starts, with the scene it was asked to start in: when that is this
+    /// menu, its content starts being made on worker threads while the window opens
+    /// (<see cref="MenuArt.Prepare"/>); the menu's build waits for whatever is not ready yet.
+    /// </summary>
+    public static void PrepareFirstScene(string? scene)
+    {
+        if (scene is Name or Alias || scene == BuildIndex.ToString(CultureInfo.InvariantCulture)) MenuArt.Prepare();
+    }
+
     public static void Build()
     {
+        var __sw = System.Diagnostics.Stopwatch.StartNew(); // TEMP-TIMING
+        void T(string what) { if (Environment.GetEnvironmentVariable("LW_T") != null) Console.Error.WriteLine($"{what} {__sw.Elapsed.TotalMilliseconds:F1}"); } // TEMP-TIMING
+        MenuArt.Prepare();
         var engine = Engine.Current;
         new GameObject("Constant").AddComponent(new Constant { isTest = false });
         RewardNode.Ensure();
@@ -40,13 +53,16 @@ public static class MainMenuScene
         var click = new GameObject("ButtonClick").AddComponent(new AudioSource { clip = MenuArt.Click, playOnAwake = false, volume = 0.7f });
         menu.ButtonClick = click;
 
+        T("start"); // TEMP-TIMING
         BuildShowroom(engine, menu);
+        T("showroom"); // TEMP-TIMING
 
         var canvas = UiBuilder.Canvas("Canvas").transform;
         var popups = UiBuilder.Canvas("PopupCanvas", 10).transform;
         var loading = UiBuilder.Canvas("LoadingCanvas", 20).transform;
 
         var kefu = BuildPopups(popups, menu);
+        T("popups"); // TEMP-TIMING
         BuildTitlePanel(canvas, menu, kefu);
         BuildBikePanel(canvas, menu);
         BuildEnvironmentPanel(canvas, menu);
@@ -55,6 +71,8 @@ public static class MainMenuScene
         // Last in its canvas, so the balance and the sound toggle draw over every panel.
         BuildTopBar(canvas, menu);
         BuildLoadingPanel(loading, menu);
+        MenuArt.FinishPreparing();
+        T("end"); // TEMP-TIMING
     }
 
     // ---- 3D: cameras and the turntable ----

@@ -26,6 +26,51 @@ internal static class MenuArt
     static Vector2 V(float x, float y) => new(x, y);
     static Color H(uint c) => Color.Hex(c);
 
+    static readonly object prepareGate = new();
+    static Task? preparing;
+
+    /// <summary>
+    /// Starts making what the main menu shows on worker threads, once per process: its icons,
+    /// pictures and click, and the showroom bikes' meshes. It is pure content (no scene object, no
+    /// random draw), so it can run while the window opens; the menu's build takes what is ready and
+    /// waits for the rest (<see cref="FinishPreparing"/>).
+    /// </summary>
+    public static void Prepare()
+    {
+        lock (prepareGate)
+        {
+            if (preparing != null) return;
+            var bikes = Bikes.Menu;
+            var work = new Task[bikes.Count + 2];
+            for (int i = 0; i < bikes.Count; i++)
+            {
+                var design = bikes[i];
+                work[i] = Task.Run(() => Bikes.Prepare(design));
+            }
+            work[bikes.Count] = Task.Run(static () =>
+            {
+                foreach (var kind in Enum.GetValues<Icons.Kind>()) Icons.Get(kind);
+            });
+            work[bikes.Count + 1] = Task.Run(static () =>
+            {
+                SceneArt.Logo();
+                _ = Video;
+                _ = Close;
+                _ = Click;
+                for (int e = 0; e < 4; e++) EnvironmentPreview(e);
+            });
+            preparing = Task.WhenAll(work);
+        }
+    }
+
+    /// <summary>Waits for what <see cref="Prepare"/> started (and passes on its faults).</summary>
+    public static void FinishPreparing()
+    {
+        Task? t;
+        lock (prepareGate) t = preparing;
+        t?.GetAwaiter().GetResult();
+    }
+
     /// <summary>A little landscape of environment 0 … 3 in its palette.</summary>
     public static Texture2D EnvironmentPreview(int environment) => previews.Get(Math.Clamp(environment, 0, 3));
 
@@ -174,8 +219,6 @@ internal static class MenuArt
         }
     }
 
-    static Sdf Above(float y) => p => p.Y - y;
-
     static void Cloud(IconCanvas c, Vector2 at, float r, Color col) =>
         c.Fill(Union(Union(Circle(at, r), Circle(at + V(r * 1.1f, r * 0.3f), r * 0.8f)), Circle(at + V(-r * 1.1f, r * 0.35f), r * 0.7f)), col);
 
@@ -288,7 +331,7 @@ internal static class MenuArt
             case '0':
             {
                 var outer = RoundRect(P(0.5f, 0.5f), V(r, h * 0.5f - s * 0.5f), r);
-                return p => MathF.Abs(outer(p)) - s * 0.5f;
+                return Outline(outer, s);
             }
             default:
             {

@@ -10,7 +10,7 @@ namespace Laneweaver.Game.Scenes;
 /// <summary>Pieces the menu scenes share: the main camera, gradients, the logo, localised labels.</summary>
 internal static class SceneArt
 {
-    static Texture2D? logo;
+    static readonly Lazy<Texture2D> logo = new(PaintLogo);
 
     /// <summary>An orthographic main camera tagged "MainCamera" that clears to <paramref name="background"/>.</summary>
     public static Camera MainCamera(Color background)
@@ -41,11 +41,13 @@ internal static class SceneArt
 
     /// <summary>
     /// The game's badge: a warm disc with a road running into the distance, its centre line dashed,
-    /// and a white rim. Drawn once, shared by every scene.
+    /// and a white rim. Drawn once (on whichever thread asks first), shared by every scene.
     /// </summary>
-    public static Texture2D Logo()
+    public static Texture2D Logo() => logo.Value;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    static Texture2D PaintLogo()
     {
-        if (logo != null) return logo;
         const int n = 256;
         var tex = new Texture2D(n, n) { name = "logo", Repeat = false };
         var rimColor = Color.white;
@@ -89,7 +91,7 @@ internal static class SceneArt
             }
         }
         tex.Apply();
-        return logo = tex;
+        return tex;
     }
 
     /// <summary>A text label whose text comes from the language table under <paramref name="key"/>.</summary>

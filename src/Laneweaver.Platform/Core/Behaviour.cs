@@ -25,9 +25,11 @@ public abstract class Behaviour : Component
     internal bool awoken, started, activeAndEnabledState, pendingBuild;
     internal CallbackMask Callbacks;
     internal int[] ListSlots = Array.Empty<int>();
-    // For a listener to "left every camera's view": its object's renderers, as of a components version.
-    internal List<Rendering.Renderer>? ViewRenderers;
-    internal int ViewRenderersVersion;
+    // For a listener to "left every camera's view": its object's renderers (the first, then any others),
+    // as of a components version.
+    internal Rendering.Renderer? ViewRenderer;
+    internal List<Rendering.Renderer>? MoreViewRenderers;
+    internal int ViewRendererCount, ViewRenderersVersion;
     internal bool ViewRenderersKept;
 
     public bool enabled

@@ -13,6 +13,8 @@ public sealed class GameObject
     internal int SceneHandle;
     /// <summary>The pooled copy of a template this object belongs to, if any.</summary>
     internal PoolRecord? PoolRecord;
+    /// <summary>Slots in the registry's list of every object and in its lists by name and by tag.</summary>
+    internal int RegistrySlot = -1, NameSlot = -1, TagSlot = -1;
     readonly List<Component> components = new(4);
 
     /// <summary>Bumped whenever a component is added, removed, destroyed or put back, so lookups can be kept between changes.</summary>

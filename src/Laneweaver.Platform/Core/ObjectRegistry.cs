@@ -3,9 +3,12 @@ namespace Laneweaver.Platform.Core;
 /// <summary>Every live scene object, indexed by name and tag so finds do not scan the whole scene.</summary>
 public sealed class ObjectRegistry
 {
-    readonly List<GameObject> all = new(1024);
-    readonly Dictionary<string, List<GameObject>> byName = new(StringComparer.Ordinal);
-    readonly Dictionary<string, List<GameObject>> byTag = new(StringComparer.Ordinal);
+    // Every object, and those of each name and tag, in order of arrival; each object knows its slot in
+    // the three lists, so taking one out (a pooled copy put aside) costs no search.
+    readonly StableList<GameObject> all = new(1024, static go => ref go.RegistrySlot);
+    readonly Dictionary<string, StableList<GameObject>> byName = new(StringComparer.Ordinal);
+    readonly Dictionary<string, StableList<GameObject>> byTag = new(StringComparer.Ordinal);
+    static readonly StableList<GameObject>.SlotOf nameSlot = static go => ref go.NameSlot, tagSlot = static go => ref go.TagSlot;
     readonly List<Component> componentScratch = new();
 
     /// <summary>Raised when a component joins a live object (renderers, colliders and widgets register here).</summary>
@@ -13,32 +16,33 @@ public sealed class ObjectRegistry
     public event Action<Component>? ComponentRemovedEvent;
 
     public int Count => all.Count;
-    public IReadOnlyList<GameObject> All => all;
+    public IReadOnlyList<GameObject> All => all.Dense;
 
     internal void Add(GameObject go)
     {
         all.Add(go);
-        Bucket(byName, go.name).Add(go);
-        Bucket(byTag, go.tag).Add(go);
+        Bucket(byName, go.name, nameSlot).Add(go);
+        Bucket(byTag, go.tag, tagSlot).Add(go);
     }
 
     internal void Remove(GameObject go)
     {
-        OrderedLists.RemoveNewest(all, go);
-        if (byName.TryGetValue(go.name, out var n)) OrderedLists.RemoveNewest(n, go);
-        if (byTag.TryGetValue(go.tag, out var t)) OrderedLists.RemoveNewest(t, go);
+        all.Remove(go);
+        if (byName.TryGetValue(go.name, out var n)) n.Remove(go);
+        if (byTag.TryGetValue(go.tag, out var t)) t.Remove(go);
     }
 
     internal void Rename(GameObject go, string oldName, string newName)
     {
-        if (byName.TryGetValue(oldName, out var l)) OrderedLists.RemoveNewest(l, go);
-        Bucket(byName, newName).Add(go);
+        // Only a registered object is in the buckets (one put aside by a pool is not, and comes back under its name).
+        bool listed = byName.TryGetValue(oldName, out var l) && l.Remove(go);
+        if (listed || all.Contains(go)) Bucket(byName, newName, nameSlot).Add(go);
     }
 
     internal void Retag(GameObject go, string oldTag, string newTag)
     {
-        if (byTag.TryGetValue(oldTag, out var l)) OrderedLists.RemoveNewest(l, go);
-        Bucket(byTag, newTag).Add(go);
+        bool listed = byTag.TryGetValue(oldTag, out var l) && l.Remove(go);
+        if (listed || all.Contains(go)) Bucket(byTag, newTag, tagSlot).Add(go);
     }
 
     internal void ActivityChanged(GameObject go) { }
@@ -46,16 +50,16 @@ public sealed class ObjectRegistry
     internal void ComponentAdded(Component c) => ComponentAddedEvent?.Invoke(c);
     internal void ComponentRemoved(Component c) => ComponentRemovedEvent?.Invoke(c);
 
-    static List<GameObject> Bucket(Dictionary<string, List<GameObject>> d, string key)
+    static StableList<GameObject> Bucket(Dictionary<string, StableList<GameObject>> d, string key, StableList<GameObject>.SlotOf slot)
     {
-        if (!d.TryGetValue(key, out var l)) { l = new List<GameObject>(2); d[key] = l; }
+        if (!d.TryGetValue(key, out var l)) { l = new StableList<GameObject>(2, slot); d[key] = l; }
         return l;
     }
 
     public GameObject? FindActiveByName(string name)
     {
         if (!byName.TryGetValue(name, out var l)) return null;
-        for (int i = 0; i < l.Count; i++) if (l[i].activeInHierarchy && !l[i].DestroyQueued) return l[i];
+        for (int i = 0; i < l.SlotCount; i++) if (l[i] is { } go && go.activeInHierarchy && !go.DestroyQueued) return go;
         return null;
     }
 
@@ -63,25 +67,24 @@ public sealed class ObjectRegistry
     public GameObject? FindAnyByName(string name)
     {
         if (!byName.TryGetValue(name, out var l)) return null;
-        for (int i = 0; i < l.Count; i++) if (!l[i].DestroyQueued) return l[i];
+        for (int i = 0; i < l.SlotCount; i++) if (l[i] is { } go && !go.DestroyQueued) return go;
         return null;
     }
 
     public GameObject? FindActiveByTag(string tag)
     {
         if (!byTag.TryGetValue(tag, out var l)) return null;
-        for (int i = 0; i < l.Count; i++) if (l[i].activeInHierarchy && !l[i].DestroyQueued) return l[i];
+        for (int i = 0; i < l.SlotCount; i++) if (l[i] is { } go && go.activeInHierarchy && !go.DestroyQueued) return go;
         return null;
     }
 
     public GameObject[] FindAllActiveByTag(string tag)
     {
         if (!byTag.TryGetValue(tag, out var l)) return Array.Empty<GameObject>();
-        int n = 0;
-        for (int i = 0; i < l.Count; i++) if (l[i].activeInHierarchy && !l[i].DestroyQueued) n++;
+        int n = CountActiveWithTag(tag);
         var r = new GameObject[n];
         n = 0;
-        for (int i = 0; i < l.Count; i++) if (l[i].activeInHierarchy && !l[i].DestroyQueued) r[n++] = l[i];
+        for (int i = 0; i < l.SlotCount; i++) if (l[i] is { } go && go.activeInHierarchy && !go.DestroyQueued) r[n++] = go;
         return r;
     }
 
@@ -89,14 +92,14 @@ public sealed class ObjectRegistry
     {
         if (!byTag.TryGetValue(tag, out var l)) return 0;
         int n = 0;
-        for (int i = 0; i < l.Count; i++) if (l[i].activeInHierarchy && !l[i].DestroyQueued) n++;
+        for (int i = 0; i < l.SlotCount; i++) if (l[i] is { } go && go.activeInHierarchy && !go.DestroyQueued) n++;
         return n;
     }
 
     /// <summary>Every component of type T on live objects (active or not), in creation order.</summary>
     public void CollectComponents<T>(List<T> results) where T : class
     {
-        for (int i = 0; i < all.Count; i++) all[i].GetComponents(results);
+        for (int i = 0; i < all.SlotCount; i++) all[i]?.GetComponents(results);
     }
 
     internal List<Component> Scratch => componentScratch;

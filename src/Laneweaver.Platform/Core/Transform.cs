@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Laneweaver.Platform.Maths;
 
 namespace Laneweaver.Platform.Core;
@@ -18,6 +19,13 @@ public sealed class Transform : Component
     // World cache, rebuilt lazily after a change of this transform or an ancestor.
     bool dirty = true;
     Vector3 worldPos;
+    // What the world values were last worked out from, under a parent: its turn and scale (bit for
+    // bit) and this transform's own placement (by version), with the offset from the parent that
+    // gave. A parent that only moved leaves its children's world turn, scale and offset as they were,
+    // so a refresh then only adds the parent's position again: the same numbers, far less work.
+    int localVersion, keptLocalVersion = -1;
+    Quaternion keptParentRot;
+    Vector3 keptParentScale, keptOffset;
     // The last turn asked of Rotate, and the rotation made of it.
     Vector3 keptTurnAngles;
     Quaternion keptTurn;
@@ -50,9 +58,9 @@ public sealed class Transform : Component
     public Transform GetChild(int index) => children[index];
     public Transform root { get { var t = this; while (t.parent != null) t = t.parent; return t; } }
 
-    public Vector3 localPosition { get => localPos; set { localPos = value; MarkDirty(); } }
-    public Quaternion localRotation { get => localRot; set { localRot = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 localScale { get => localScl; set { localScl = value; MarkDirty(); } }
+    public Vector3 localPosition { get => localPos; set { localPos = value; localVersion++; MarkDirty(); } }
+    public Quaternion localRotation { get => localRot; set { localRot = Quaternion.Normalize(value); localVersion++; MarkDirty(); } }
+    public Vector3 localScale { get => localScl; set { localScl = value; localVersion++; MarkDirty(); } }
     public Vector3 localEulerAngles { get => Rotation.ToEuler(localRot); set => localRotation = Rotation.Euler(value); }
 
     public Vector3 position
@@ -153,6 +161,7 @@ public sealed class Transform : Component
         if (newParent != null && newParent.InInterface) MarkInterface();
         if (worldPositionStays)
         {
+            localVersion++;
             if (newParent == null) { localPos = wp; localRot = wr; localScl = ws; }
             else
             {
@@ -242,11 +251,19 @@ public sealed class Transform : Component
         localPos = position;
         localRot = rotation;
         localScl = scale;
+        localVersion++;
         MarkDirty();
     }
 
     internal void AddCollider(Physics.Collider c) => (colliders ??= new List<Physics.Collider>(2)).Add(c);
     internal void RemoveCollider(Physics.Collider c) => colliders?.Remove(c);
+
+    static bool SameBits(Quaternion a, Quaternion b) => a.AsVector128().AsInt32().Equals(b.AsVector128().AsInt32());
+
+    static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     void Refresh()
     {
@@ -258,9 +275,16 @@ public sealed class Transform : Component
         else
         {
             parent.Refresh();
-            worldRot = Quaternion.Normalize(parent.worldRot * localRot);
-            lossyScale = parent.lossyScale * localScl;
-            worldPos = parent.worldPos + Vector3.Transform(localPos * parent.lossyScale, parent.worldRot);
+            if (keptLocalVersion != localVersion || !SameBits(parent.worldRot, keptParentRot) || !SameBits(parent.lossyScale, keptParentScale))
+            {
+                worldRot = Quaternion.Normalize(parent.worldRot * localRot);
+                lossyScale = parent.lossyScale * localScl;
+                keptOffset = Vector3.Transform(localPos * parent.lossyScale, parent.worldRot);
+                keptParentRot = parent.worldRot;
+                keptParentScale = parent.lossyScale;
+                keptLocalVersion = localVersion;
+            }
+            worldPos = parent.worldPos + keptOffset;
         }
         dirty = false;
     }

@@ -17,7 +17,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < sortedCount; i++)
         {
             var c = sorted[i].Collider;
-            if (!c.IsAlive || !Engine.MovesWithOrigin(Engine.RootOf(c.gameObject))) continue;
+            if (c == null || !c.IsAlive || !Engine.MovesWithOrigin(Engine.RootOf(c.gameObject))) continue;
             // The shape itself is rebuilt from the moved transform when next needed (its version changed).
             if (!float.IsPositiveInfinity(c.BroadMin.Z))
             {

@@ -55,23 +55,23 @@ public sealed partial class PhysicsWorld
     // The sorted proxies' lowest and highest z, side by side, so that searching and scanning along z
     // reads two arrays instead of every collider it passes.
     float[] keyMin = new float[1024], keyMax = new float[1024];
-    int sortedCount;
+    int sortedCount, emptyProxies;
 
     readonly List<Candidate> candidates = new(1024);
     readonly List<SweptTrigger> sweptTriggers = new(64);
     // The pairs touching or overlapping, in slots of one array: each side's link holds its pair's
     // slot, so a step finds a pair through the colliders' few links instead of hashing its key.
     PairState[] pairStates = new PairState[1024];
-    readonly List<int> freePairSlots = new(64);
+    readonly List<int> freePairSlots = new(1024);
     int pairSlotsUsed, livePairs;
     // Slots of the pairs the end pass finishes.
-    readonly List<int> ended = new(64);
+    readonly List<int> ended = new(1024);
     // Colliders to re-test at the next step, those being re-tested now, and removed ones whose pairs end.
     List<ColliderRef> queue = new(256), moving = new(256);
     readonly List<Collider> removed = new(64);
     // The longest box along z among the proxies (an upper bound): a query starts this far before its own box.
     float maxSpanZ;
-    readonly List<ContactEvent> events = new(64);
+    readonly List<ContactEvent> events = new(256);
     readonly List<Behaviour> recipients = new(16);
     int nextColliderId = 1, bodyGeneration, stepIndex;
 
@@ -186,8 +186,9 @@ public sealed partial class PhysicsWorld
         }
         c.BroadMin = new Vector3(float.PositiveInfinity);
         c.BroadMax = c.BroadMin;
-        // Room for a few pairs from the start, so that a step never has to make it.
-        if (c.Links.Length == 0) c.Links = new PairLink[4];
+        // Room for the pairs a collider is in from the start (a close-call volume over a road of coins
+        // reaches a dozen), so that a step never has to make more.
+        if (c.Links.Length == 0) c.Links = new PairLink[16];
         c.ProxyIndex = sortedCount;
         keyMin[sortedCount] = keyMax[sortedCount] = float.PositiveInfinity;
         sorted[sortedCount++] = new Proxy(c);
@@ -212,14 +213,10 @@ public sealed partial class PhysicsWorld
         int p = c.ProxyIndex;
         if (p >= 0 && p < sortedCount && sorted[p].Collider == c)
         {
-            for (int k = p + 1; k < sortedCount; k++)
-            {
-                sorted[k - 1] = sorted[k];
-                sorted[k - 1].Collider.ProxyIndex = k - 1;
-                keyMin[k - 1] = keyMin[k];
-                keyMax[k - 1] = keyMax[k];
-            }
-            sorted[--sortedCount] = default;
+            // The proxy stays where it is, empty (no scan pairs with it), so that nothing has to shift
+            // along the array now; the empty ones are squeezed out together once there are a few.
+            sorted[p] = Proxy.Empty;
+            if (++emptyProxies > 32) SqueezeProxies();
         }
         c.ProxyIndex = -1;
         // Its pairs end at the next step (the queue entry, if any, is skipped: it is no longer registered).
@@ -284,6 +281,22 @@ public sealed partial class PhysicsWorld
     }
 
     static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+
+    /// <summary>
+    /// <see cref="Tolerance"/> of two finite corners. Their magnitudes are neither NaN nor negative zero,
+    /// so the largest is found by plain comparisons, which give the same number as MathF.Max without
+    /// its care for those cases (every broadphase box is worked out with it).
+    /// </summary>
+    static float FiniteTolerance(Vector3 a, Vector3 b)
+    {
+        float m = MathF.Abs(a.X);
+        float v = MathF.Abs(a.Y); if (v > m) m = v;
+        v = MathF.Abs(a.Z); if (v > m) m = v;
+        v = MathF.Abs(b.X); if (v > m) m = v;
+        v = MathF.Abs(b.Y); if (v > m) m = v;
+        v = MathF.Abs(b.Z); if (v > m) m = v;
+        return ContactOffset + 2.5e-7f * m;
+    }
 
     // ---- the step ----
 
@@ -440,7 +453,7 @@ public sealed partial class PhysicsWorld
             }
         }
         if (!Mathf.IsFinite(mn) || !Mathf.IsFinite(mx)) { c.BroadMin = c.BroadMax = new Vector3(float.PositiveInfinity); return; }
-        float m = Tolerance(mn, mx);
+        float m = FiniteTolerance(mn, mx);
         c.BroadMin = mn - new Vector3(m);
         c.BroadMax = mx + new Vector3(m);
         float span = c.BroadMax.Z - c.BroadMin.Z;
@@ -458,6 +471,28 @@ public sealed partial class PhysicsWorld
         maxSpanZ = span;
     }
 
+    /// <summary>Drops the proxies of removed colliders from the sorted array, keeping the others in order.</summary>
+    void SqueezeProxies()
+    {
+        int w = 0;
+        for (int r = 0; r < sortedCount; r++)
+        {
+            var c = sorted[r].Collider;
+            if (c == null) continue;
+            if (w != r)
+            {
+                sorted[w] = sorted[r];
+                keyMin[w] = keyMin[r];
+                keyMax[w] = keyMax[r];
+                c.ProxyIndex = w;
+            }
+            w++;
+        }
+        Array.Clear(sorted, w, sortedCount - w);
+        sortedCount = w;
+        emptyProxies = 0;
+    }
+
     /// <summary>Moves a proxy whose key changed to its place; the others are in order.</summary>
     void Reposition(Collider c)
     {
@@ -469,7 +504,7 @@ public sealed partial class PhysicsWorld
         while (i > 0 && kmin[i - 1] > key)
         {
             a[i] = a[i - 1];
-            a[i].Collider.ProxyIndex = i;
+            if (a[i].Collider is { } shifted) shifted.ProxyIndex = i;
             kmin[i] = kmin[i - 1];
             kmax[i] = kmax[i - 1];
             i--;
@@ -477,7 +512,7 @@ public sealed partial class PhysicsWorld
         while (i + 1 < sortedCount && kmin[i + 1] < key)
         {
             a[i] = a[i + 1];
-            a[i].Collider.ProxyIndex = i;
+            if (a[i].Collider is { } shifted) shifted.ProxyIndex = i;
             kmin[i] = kmin[i + 1];
             kmax[i] = kmax[i + 1];
             i++;
@@ -491,6 +526,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Insertion sort of the whole array (after the origin moved under some proxies and not others).</summary>
     void SortAll()
     {
+        if (emptyProxies > 0) SqueezeProxies();
         var a = sorted;
         for (int i = 1; i < sortedCount; i++)
         {
@@ -516,16 +552,37 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The first proxy whose lowest z is at least <paramref name="z"/>, searched back from proxy
-    /// <paramref name="from"/>, whose own lowest z is at least that: the answer lies a few neighbours
-    /// before it, which a short walk finds sooner than a binary search over the whole array.
+    /// The first proxy whose lowest z is at least <paramref name="z"/>, searched from proxy
+    /// <paramref name="from"/> (a re-tested collider's own place, or near it): the answer lies a few
+    /// neighbours away, so the search gallops (1, 2, 4 … places) and then halves the last stride,
+    /// sooner than a binary search over the whole array.
     /// </summary>
     int FirstReaching(int from, float z)
     {
         var kmin = keyMin;
-        int j = from;
-        while (j > 0 && kmin[j - 1] >= z) j--;
-        return j;
+        int lo, hi; // the answer lies in (lo, hi]: kmin[lo] < z (or lo == -1), kmin[hi] >= z (or hi == sortedCount)
+        if ((uint)from >= (uint)sortedCount) { lo = -1; hi = sortedCount; }
+        else if (kmin[from] >= z)
+        {
+            hi = from;
+            lo = from - 1;
+            for (int stride = 1; lo >= 0 && kmin[lo] >= z; stride <<= 1) { hi = lo; lo -= stride; }
+            if (lo < -1) lo = -1;
+        }
+        else
+        {
+            lo = from;
+            hi = from + 1;
+            for (int stride = 1; hi < sortedCount && kmin[hi] < z; stride <<= 1) { lo = hi; hi += stride; }
+            if (hi > sortedCount) hi = sortedCount;
+        }
+        while (hi - lo > 1)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (kmin[mid] < z) lo = mid;
+            else hi = mid;
+        }
+        return hi;
     }
 
     /// <summary>
@@ -548,7 +605,8 @@ public sealed partial class PhysicsWorld
                 if (kmin[j] > hi.Z) break;
                 if (kmax[j] < lo.Z) continue;
                 ref readonly var pb = ref a[j];
-                // A pair needs a body on one side and two different bodies (this also leaves out the collider itself).
+                // A pair needs a body on one side and two different bodies (this also leaves out the
+                // collider itself); an empty proxy's box meets nothing along x.
                 if (body == pb.Body) continue;
                 if (lo.X > pb.MaxX || hi.X < pb.MinX) continue;
                 if (lo.Y > pb.MaxY || hi.Y < pb.MinY) continue;
@@ -1037,6 +1095,14 @@ public sealed partial class PhysicsWorld
         public Collider Collider;
         public Rigidbody? Body;
         public float MinX, MaxX, MinY, MaxY;
+
+        /// <summary>The place of a removed collider until the array is squeezed: a box that meets nothing.</summary>
+        public static readonly Proxy Empty = new()
+        {
+            Collider = null!,
+            MinX = float.PositiveInfinity, MaxX = float.NegativeInfinity,
+            MinY = float.PositiveInfinity, MaxY = float.NegativeInfinity,
+        };
 
         public Proxy(Collider c)
         {

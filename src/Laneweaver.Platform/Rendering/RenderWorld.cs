@@ -17,7 +17,8 @@ public sealed class RenderWorld
 {
     readonly Engine engine;
     readonly List<Camera> cameras = new();
-    readonly List<Renderer> renderers = new(1024);
+    // In order of arrival; each renderer knows its slot, so taking one out (a pooled copy put aside) costs no search.
+    readonly StableList<Renderer> renderers = new(1024, static r => ref r.RenderSlot);
     readonly List<IFrameSimulated> simulated = new(128);
     readonly List<Camera> sortedCameras = new();
     // The enabled cameras' view volumes for this frame's visibility pass, in the order of the cameras.
@@ -42,7 +43,7 @@ public sealed class RenderWorld
 
     public RenderWorld(Engine engine) => this.engine = engine;
 
-    public IReadOnlyList<Renderer> Renderers => renderers;
+    public IReadOnlyList<Renderer> Renderers => renderers.Dense;
     public IReadOnlyList<Camera> Cameras => cameras;
 
     /// <summary>The enabled camera on an active object tagged "MainCamera" (the first found), or null.</summary>
@@ -77,7 +78,7 @@ public sealed class RenderWorld
     internal void AddCamera(Camera c) { cameras.Add(c); camerasDirty = true; }
     internal void RemoveCamera(Camera c) { OrderedLists.RemoveNewest(cameras, c); camerasDirty = true; }
     internal void AddRenderer(Renderer r) => renderers.Add(r);
-    internal void RemoveRenderer(Renderer r) => OrderedLists.RemoveNewest(renderers, r);
+    internal void RemoveRenderer(Renderer r) => renderers.Remove(r);
     internal void AddSimulated(IFrameSimulated s) => simulated.Add(s);
     internal void RemoveSimulated(IFrameSimulated s) => OrderedLists.RemoveNewest(simulated, s);
 
@@ -118,12 +119,12 @@ public sealed class RenderWorld
         {
             var b = list[i];
             if (b == null) continue;
-            var renderers = RenderersOf(b);
-            if (renderers.Count == 0) continue;
+            int count = RendererCountOf(b);
+            if (count == 0) continue;
             bool seen = false, wasSeen = false;
-            for (int k = 0; k < renderers.Count; k++)
+            for (int k = 0; k < count; k++)
             {
-                var r = renderers[k];
+                var r = k == 0 ? b.ViewRenderer! : b.MoreViewRenderers![k - 1];
                 wasSeen |= r.WasVisible;
                 bool v = SeenInViews(r);
                 r.isVisible = v;
@@ -164,18 +165,29 @@ public sealed class RenderWorld
         return false;
     }
 
-    /// <summary>The live renderers on a listener's object, gathered again only when the object's components changed.</summary>
-    static List<Renderer> RenderersOf(Behaviour b)
+    /// <summary>
+    /// How many live renderers a listener's object has, gathered again only when its components changed:
+    /// the first is kept on the listener itself, any others in a list (most objects have one, and then
+    /// keeping it allocates nothing).
+    /// </summary>
+    static int RendererCountOf(Behaviour b)
     {
         var go = b.gameObject;
-        var kept = b.ViewRenderers ??= new List<Renderer>(2);
-        if (b.ViewRenderersVersion != go.ComponentsVersion || !b.ViewRenderersKept)
+        if (b.ViewRenderersKept && b.ViewRenderersVersion == go.ComponentsVersion) return b.ViewRendererCount;
+        b.ViewRenderer = null;
+        b.MoreViewRenderers?.Clear();
+        int n = 0;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
-            kept.Clear();
-            go.GetComponents(kept);
-            b.ViewRenderersVersion = go.ComponentsVersion;
-            b.ViewRenderersKept = true;
+            if (comps[i] is not Renderer r || r.Destroyed) continue;
+            if (n == 0) b.ViewRenderer = r;
+            else (b.MoreViewRenderers ??= new List<Renderer>(2)).Add(r);
+            n++;
         }
-        return kept;
+        b.ViewRendererCount = n;
+        b.ViewRenderersVersion = go.ComponentsVersion;
+        b.ViewRenderersKept = true;
+        return n;
     }
 }

@@ -10,6 +10,8 @@ public abstract class Renderer : Component
     /// <summary>Seen by at least one enabled camera in the last frame.</summary>
     public bool isVisible { get; internal set; }
     internal bool WasVisible;
+    /// <summary>Slot in the render world's list of renderers.</summary>
+    internal int RenderSlot = -1;
     public bool IsShown => on && IsAlive && gameObject.activeInHierarchy;
 
     /// <summary>World bounds for culling.</summary>

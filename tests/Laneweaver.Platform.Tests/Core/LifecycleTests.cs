@@ -160,4 +160,29 @@ public class LifecycleTests : EngineFixture
         Assert.Null(GameObject.Find("car"));
         Assert.Same(b, GameObject.Find("renamed"));
     }
+
+    [Fact]
+    public void The_registry_keeps_the_order_of_arrival_through_many_removals_and_renames()
+    {
+        // Finds return the first object of a name or tag to arrive; churn must not reorder them.
+        var kept = new List<GameObject>();
+        for (int round = 0; round < 300; round++)
+        {
+            var go = new GameObject("coin") { tag = "coin" };
+            if (round % 3 == 0) kept.Add(go);
+            else GameObject.Destroy(go);
+            if (round % 50 == 49) Frames(1);
+        }
+        Frames(1);
+        Assert.Equal(kept, engine.Registry.All.Where(g => g.name == "coin").ToList());
+        Assert.Same(kept[0], GameObject.Find("coin"));
+        Assert.Equal(kept, GameObject.FindGameObjectsWithTag("coin"));
+
+        kept[0].name = "spent";
+        kept[1].tag = "Untagged";
+        Assert.Same(kept[1], GameObject.Find("coin"));
+        Assert.Same(kept[0], GameObject.FindWithTag("coin")); // renamed, still tagged
+        Assert.Equal(kept.Count - 1, engine.Registry.CountActiveWithTag("coin"));
+        Assert.Same(kept[0], GameObject.Find("spent"));
+    }
 }

@@ -283,6 +283,77 @@ public sealed class InterfaceTests
         Assert.Equal(1, clicks);
     }
 
+    sealed class HoverLog : Behaviour
+    {
+        public readonly List<InterfaceEventKind> Kinds = new();
+        protected internal override void OnInterfaceEvent(InterfaceEvent e) => Kinds.Add(e.Kind);
+    }
+
+    [Fact]
+    public void A_still_pointer_sees_every_change_of_the_interface_under_it()
+    {
+        // The pointer rests where the button will be; nothing presses or moves it from here on.
+        engine.Input.MovePointer(new(360, 640));
+        engine.Frame(Dt);
+        var canvasGo = UiBuilder.Canvas("UI");
+        var canvas = canvasGo.GetComponent<Canvas>()!;
+        engine.Frame(Dt);
+        Assert.False(engine.Interface.IsPointerOverInterface);
+
+        int clicks = 0;
+        var holder = UiBuilder.Node(canvasGo.transform, "Holder", Anchor.Center, Vector2.Zero, new(720, 1280));
+        var button = UiBuilder.Button(holder.transform, "Play", "Play", Vector2.Zero, new(300, 100), Color.white, () => clicks++);
+        var log = button.gameObject.AddComponent<HoverLog>();
+        var rt = button.rectTransform;
+        var face = button.targetGraphic!;
+        // Each change of the interface, then whether the still pointer is over the button after the next frame.
+        var steps = new (string what, Action change, bool over)[]
+        {
+            ("appears", () => { }, true),
+            ("moves away", () => rt.anchoredPosition = new Vector2(0, 400), false),
+            ("comes back", () => rt.anchoredPosition = Vector2.Zero, true),
+            ("is anchored to a corner", () => { rt.anchorMin = Vector2.Zero; rt.anchorMax = Vector2.Zero; }, false),
+            ("is anchored to the middle", () => { rt.anchorMin = new Vector2(0.5f, 0.5f); rt.anchorMax = new Vector2(0.5f, 0.5f); }, true),
+            ("its canvas is switched off", () => canvas.enabled = false, false),
+            ("its canvas is switched on", () => canvas.enabled = true, true),
+            ("is hidden", () => button.gameObject.SetActive(false), false),
+            ("is shown", () => button.gameObject.SetActive(true), true),
+            ("lets the pointer through", () => face.raycastTarget = false, false),
+            ("takes the pointer", () => face.raycastTarget = true, true),
+            ("its parent moves it away", () => holder.anchoredPosition = new Vector2(0, -500), false),
+            ("its parent puts it back", () => holder.anchoredPosition = Vector2.Zero, true),
+            ("a cover is put over it", () => UiBuilder.Panel(canvasGo.transform, "Cover", Anchor.Stretch, Vector2.Zero, Vector2.Zero, Color.black), false),
+        };
+        foreach (var (what, change, over) in steps)
+        {
+            change();
+            engine.Frame(Dt);
+            engine.Frame(Dt);
+            Assert.True(over == (engine.Interface.HoveredButton == button), $"after the button {what}");
+        }
+        // An enter or an exit for each change, no more; none while hidden (a hidden handler hears nothing).
+        Assert.Equal(13, log.Kinds.Count);
+        Assert.Equal(0, clicks);
+    }
+
+    [Fact]
+    public void A_press_after_idle_frames_clicks_at_once()
+    {
+        var canvas = UiBuilder.Canvas("UI");
+        int clicks = 0;
+        UiBuilder.Button(canvas.transform, "Play", "Play", Vector2.Zero, new(300, 100), Color.white, () => clicks++);
+        engine.Input.MovePointer(new(360, 640));
+        engine.Frame(Dt);
+        engine.Frame(Dt);
+        engine.Frame(Dt);
+        Tap(new(360, 640), new(360, 640));
+        Assert.Equal(1, clicks);
+        // A press and release in the same spot again, after more idle frames.
+        engine.Frame(Dt);
+        Tap(new(360, 640), new(360, 640));
+        Assert.Equal(2, clicks);
+    }
+
     sealed class EventCounter : Behaviour
     {
         public int Count;

@@ -252,6 +252,102 @@ public sealed class PhysicsTests : EngineFixture
         Assert.Equal(new Vector3(0.5f, 0, 3), b.transform.position);
     }
 
+    [Fact]
+    public void Bodies_left_out_of_the_steps_come_back_whenever_they_have_something_to_do()
+    {
+        var go = new GameObject("parked");
+        var rb = Body(go, Vector3.Zero, RigidbodyConstraints.FreezeAll);
+        Steps(3);
+
+        // Frozen on every axis: a velocity given to it is taken away at the next step, and it stays put.
+        rb.velocity = new Vector3(0, 0, 5);
+        rb.angularVelocity = new Vector3(0, 90, 0);
+        Steps(1);
+        Assert.Equal(Vector3.Zero, rb.velocity);
+        Assert.Equal(Vector3.Zero, rb.angularVelocity);
+        Assert.Equal(Vector3.Zero, go.transform.position);
+
+        // Freed, it moves by the velocity it is given; kinematic, it keeps the velocity and does not move.
+        rb.constraints = RigidbodyConstraints.None;
+        rb.velocity = new Vector3(0, 0, 5);
+        Steps(10);
+        Assert.Equal(1f, go.transform.position.Z, 4);
+        rb.isKinematic = true;
+        Steps(10);
+        Assert.Equal(1f, go.transform.position.Z, 4);
+        Assert.Equal(new Vector3(0, 0, 5), rb.velocity);
+        rb.isKinematic = false;
+        Steps(10);
+        Assert.Equal(2f, go.transform.position.Z, 4);
+
+        // Inactive, it waits; active again, it goes on.
+        go.SetActive(false);
+        Steps(10);
+        go.SetActive(true);
+        Steps(10);
+        Assert.Equal(3f, go.transform.position.Z, 4);
+    }
+
+    [Fact]
+    public void A_collider_in_many_pairs_begins_and_ends_each_of_them_once()
+    {
+        // A floor under ten parked cars, each resting on it: the floor is in ten pairs.
+        var floor = Box("floor", new Vector3(0, -0.5f, 0), new Vector3(100, 1, 100));
+        var floorLog = floor.gameObject.AddComponent<Contacts>();
+        var cars = new List<BoxCollider>();
+        for (int i = 0; i < 10; i++)
+        {
+            var car = Box("car" + i, new Vector3(i * 5 - 25, 0.5f, 0), Vector3.One);
+            Body(car.gameObject, Vector3.Zero, RigidbodyConstraints.FreezeAll);
+            cars.Add(car);
+        }
+        Steps(2);
+        Assert.Equal(10, floorLog.Seen.Count);
+        Assert.Equal(10, engine.Physics.ActivePairCount);
+
+        // Half of them lift off and come back down: each pair ends, then begins again, once.
+        for (int i = 0; i < 10; i += 2) cars[i].transform.position += new Vector3(0, 10, 0);
+        Steps(2);
+        Assert.Equal(5, engine.Physics.ActivePairCount);
+        for (int i = 0; i < 10; i += 2) cars[i].transform.position -= new Vector3(0, 10, 0);
+        Steps(2);
+        Assert.Equal(10, engine.Physics.ActivePairCount);
+        Assert.Equal(15, floorLog.Seen.Count);
+
+        // Removing the floor ends every pair.
+        GameObject.Destroy(floor.gameObject);
+        Steps(2);
+        Assert.Equal(0, engine.Physics.ActivePairCount);
+    }
+
+    [Fact]
+    public void Colliders_removed_by_the_dozen_leave_the_others_contacts_exact()
+    {
+        // A row of gates along the road; most are taken away while a body rides along it.
+        var gates = new List<BoxCollider>();
+        for (int i = 0; i < 120; i++) gates.Add(Box("gate" + i, new Vector3(0, 0, 2 + i * 2f), new Vector3(4, 4, 0.5f), trigger: true));
+        var rider = Box("rider", Vector3.Zero, Vector3.One);
+        Body(rider.gameObject, new Vector3(0, 0, 20));
+        var log = rider.gameObject.AddComponent<Contacts>();
+        for (int i = 0; i < 120; i++)
+            if (i % 3 != 0) GameObject.Destroy(gates[i].gameObject);
+        Steps(1);
+        // More come and go ahead of the rider while it rides.
+        for (int round = 0; round < 6; round++)
+        {
+            var extra = new List<GameObject>();
+            for (int i = 0; i < 20; i++) extra.Add(Box("extra", new Vector3(40, 0, i), Vector3.One).gameObject);
+            Steps(10);
+            foreach (var e in extra) GameObject.Destroy(e);
+        }
+        Steps(700); // to the end of the row and past it
+
+        var expected = new List<string>();
+        for (int i = 0; i < 120; i += 3) { expected.Add("enter gate" + i); expected.Add("exit gate" + i); }
+        Assert.Equal(expected, log.Seen);
+        Assert.Equal(0, engine.Physics.ActivePairCount);
+    }
+
     [Theory]
     [InlineData("velocity")]
     [InlineData("force")]

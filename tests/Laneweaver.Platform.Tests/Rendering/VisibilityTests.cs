@@ -1,0 +1,142 @@
+using System.Numerics;
+using Laneweaver.Platform.Core;
+using Laneweaver.Platform.Rendering;
+using Laneweaver.Platform.Tests.Core;
+
+namespace Laneweaver.Platform.Tests.Rendering;
+
+public sealed class VisibilityTests : EngineFixture
+{
+    sealed class LeftView : Behaviour
+    {
+        public int Count;
+        public Action? Then;
+        protected internal override void OnBecameInvisible() { Count++; Then?.Invoke(); }
+    }
+
+    static Mesh Cube(float half = 0.5f)
+    {
+        var m = new Mesh { vertices = new[] { new Vector3(-half), new Vector3(half) } };
+        m.Apply();
+        return m;
+    }
+
+    // A camera at the origin looking along +z.
+    Camera Eye(string name = "eye") => new GameObject(name).AddComponent<Camera>();
+
+    GameObject Box(Vector3 at)
+    {
+        var go = new GameObject("box");
+        go.transform.position = at;
+        go.AddComponent(new MeshRenderer(Cube(), new Material()));
+        return go;
+    }
+
+    [Fact]
+    public void Leaving_every_view_is_told_once_and_again_only_after_coming_back()
+    {
+        Eye();
+        var back = Eye("back");
+        back.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI); // looks along -z
+        var box = Box(new Vector3(0, 0, 10));
+        var seen = box.AddComponent<LeftView>();
+        var r = box.GetComponent<MeshRenderer>()!;
+        Frames(2);
+        Assert.True(r.isVisible);
+
+        // Out of the front camera but in the back one: still seen.
+        box.transform.position = new Vector3(0, 0, -10);
+        Frames(2);
+        Assert.True(r.isVisible);
+        Assert.Equal(0, seen.Count);
+
+        back.enabled = false;
+        Frames(3);
+        Assert.False(r.isVisible);
+        Assert.Equal(1, seen.Count);
+
+        box.transform.position = new Vector3(0, 0, 10);
+        Frames(1);
+        box.transform.position = new Vector3(50, 0, 10); // beside the view
+        Frames(2);
+        Assert.Equal(2, seen.Count);
+    }
+
+    [Fact]
+    public void A_listener_added_or_enabled_later_is_watched_from_then_on()
+    {
+        Eye();
+        var added = Box(new Vector3(-1, 0, 10));
+        var enabledLater = Box(new Vector3(1, 0, 10));
+        var waiting = enabledLater.AddComponent<LeftView>();
+        waiting.enabled = false;
+        Frames(3);
+
+        var late = added.AddComponent<LeftView>();
+        waiting.enabled = true;
+        Frames(2);
+        added.transform.position = new Vector3(-1, 0, -10);
+        enabledLater.transform.position = new Vector3(1, 0, -10);
+        Frames(2);
+        Assert.Equal(1, late.Count);
+        Assert.Equal(1, waiting.Count);
+
+        // A renderer added to a watched object counts too: the object is seen while any renderer is.
+        added.transform.position = new Vector3(0, 0, 10);
+        Frames(1);
+        var mr = added.AddComponent(new MeshRenderer(Cube(), new Material()));
+        Frames(1);
+        Assert.True(mr.isVisible);
+        Destroy(added.GetComponent<MeshRenderer>()!);
+        added.transform.position = new Vector3(0, 0, -10);
+        Frames(2);
+        Assert.False(mr.isVisible);
+        Assert.Equal(2, late.Count);
+    }
+
+    static void Destroy(Component c) => GameObject.Destroy(c);
+
+    [Fact]
+    public void A_callback_that_turns_the_camera_is_seen_by_the_rest_of_the_same_pass()
+    {
+        var eye = Eye();
+        var first = Box(new Vector3(0, 0, 10)).AddComponent<LeftView>();
+        var second = Box(new Vector3(0, 0, 20)).AddComponent<LeftView>();
+        Frames(2);
+
+        // The first leaves the view; its callback turns the camera away from the second, which is
+        // then told in the same frame (tested against the turned camera, not the one before).
+        first.Then = () => eye.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        first.transform.position = new Vector3(0, 0, -30);
+        Frames(1);
+        Assert.Equal(1, first.Count);
+        Assert.Equal(1, second.Count);
+        Assert.False(second.GetComponent<MeshRenderer>()!.isVisible);
+    }
+
+    [Fact]
+    public void World_bounds_follow_every_change_of_the_placement_the_parent_and_the_mesh()
+    {
+        var parent = new GameObject("parent");
+        var box = Box(Vector3.Zero);
+        box.transform.SetParent(parent.transform);
+        var r = box.GetComponent<MeshRenderer>()!;
+        Bounds Fresh() => r.mesh!.bounds.Transformed(box.transform.localToWorldMatrix);
+        var changes = new Action[]
+        {
+            () => parent.transform.position = new Vector3(3, 0, 7),
+            () => parent.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f),
+            () => parent.transform.localScale = new Vector3(2, 1, 3),
+            () => box.transform.localPosition = new Vector3(0, 1, 0),
+            () => box.transform.SetParent(null),
+            () => { r.mesh!.vertices = new[] { new Vector3(-2), new Vector3(1) }; r.mesh.Apply(); },
+            () => r.mesh = Cube(4),
+        };
+        foreach (var change in changes)
+        {
+            _ = r.WorldBounds;
+            change();
+            Assert.Equal(Fresh(), r.WorldBounds);
+        }
+    }
+}
