@@ -120,7 +120,12 @@ public sealed class MeshBuilder
     /// A box. With <paramref name="bevel"/> its edges and corners are chamfered by that much, which
     /// catches the light along every edge.
     /// </summary>
-    public MeshBuilder Box(Vector3 center, Vector3 size, float bevel = 0f)
+    public MeshBuilder Box(Vector3 center, Vector3 size, float bevel = 0f) => Box(center, size, bevel, BoxFaces.All);
+
+    /// <summary>A plain box with only the faces in <paramref name="faces"/> (the others lie against something or face away from every view).</summary>
+    public MeshBuilder Box(Vector3 center, Vector3 size, BoxFaces faces) => Box(center, size, 0f, faces);
+
+    MeshBuilder Box(Vector3 center, Vector3 size, float bevel, BoxFaces faces)
     {
         var h = Vector3.Abs(size) * 0.5f;
         float b = MathF.Min(MathF.Max(bevel, 0f), MathF.Min(h.X, MathF.Min(h.Y, h.Z)) * 0.95f);
@@ -128,6 +133,7 @@ public sealed class MeshBuilder
         for (int axis = 0; axis < 3; axis++)
             for (int s = -1; s <= 1; s += 2)
             {
+                if (((int)faces & (1 << (axis * 2 + (s > 0 ? 1 : 0)))) == 0) continue;
                 var n = Axis(axis) * s;
                 var u = Axis((axis + 1) % 3); var v = Axis((axis + 2) % 3);
                 float eu = Comp(e, (axis + 1) % 3), ev = Comp(e, (axis + 2) % 3);
@@ -387,7 +393,12 @@ public sealed class MeshBuilder
     /// A lumpy low-poly ball (foliage, rocks, snow): a subdivided icosahedron with each corner pushed
     /// in or out by up to <paramref name="jitter"/>, flat-shaded.
     /// </summary>
-    public MeshBuilder Blob(Vector3 center, Vector3 radii, int seed, float jitter = 0.15f, int subdivisions = 1, Color? shade = null)
+    /// <remarks>
+    /// With <paramref name="seenFrom"/> (a far thing, seen from about one place: a cloud of the sky),
+    /// the faces turned away from that place are left out; they would never be drawn.
+    /// </remarks>
+    public MeshBuilder Blob(Vector3 center, Vector3 radii, int seed, float jitter = 0.15f, int subdivisions = 1, Color? shade = null,
+        Vector3? seenFrom = null)
     {
         var (verts, faces) = Icosphere(Math.Clamp(subdivisions, 0, 3));
         var moved = new Vector3[verts.Count];
@@ -406,6 +417,8 @@ public sealed class MeshBuilder
             n = Vector3.Normalize(n);
             var mid = (a + bb + c) / 3f - center;
             if (Vector3.Dot(n, mid) < 0f) n = -n;
+            // a little slack: the eye moves a few metres about its place
+            if (seenFrom is { } eye && Vector3.Dot(n, Vector3.Normalize(eye - (a + bb + c) / 3f)) < -0.05f) continue;
             float h = Math.Clamp(0.5f + 0.5f * mid.Y / MathF.Max(radii.Y, 1e-4f), 0f, 1f);
             Colour = Color.Lerp(bottom, top, h);
             int ia = Vertex(a, n, new(0, 0)), ib = Vertex(bb, n, new(1, 0)), ic = Vertex(c, n, new(0, 1));
@@ -527,9 +540,11 @@ public sealed class MeshBuilder
 
     /// <summary>
     /// Extrudes a flat shape drawn in the (x, y) plane along z from <paramref name="z0"/> to
-    /// <paramref name="z1"/>, with flat walls (signs, fins, emblems).
+    /// <paramref name="z1"/>, with flat walls (signs, fins, emblems). The cap at the smaller z faces −z,
+    /// the other +z; leave out one that lies against something (<paramref name="capFront"/> for the
+    /// smaller z, <paramref name="capBack"/> for the larger).
     /// </summary>
-    public MeshBuilder ExtrudeFront(ReadOnlySpan<Vector2> shape, float z0, float z1, bool capBack = true)
+    public MeshBuilder ExtrudeFront(ReadOnlySpan<Vector2> shape, float z0, float z1, bool capBack = true, bool capFront = true)
     {
         int n = shape.Length;
         if (n < 3) return this;
@@ -542,7 +557,7 @@ public sealed class MeshBuilder
         var tris = Triangulate(pts);
         for (int side = 0; side < 2; side++)
         {
-            if (side == 1 && !capBack) break;
+            if (side == 0 ? !capFront : !capBack) continue;
             float z = side == 0 ? MathF.Min(z0, z1) : MathF.Max(z0, z1);
             var nrm = new Vector3(0, 0, side == 0 ? -1 : 1);
             int start = positions.Count;
@@ -669,4 +684,13 @@ public sealed class MeshBuilder
         bool neg = d1 < 0 || d2 < 0 || d3 < 0, pos = d1 > 0 || d2 > 0 || d3 > 0;
         return !(neg && pos);
     }
+}
+
+/// <summary>The faces of a box, by the axis and the direction they face.</summary>
+[Flags]
+public enum BoxFaces
+{
+    None = 0,
+    Left = 1, Right = 2, Bottom = 4, Top = 8, Back = 16, Front = 32,
+    All = Left | Right | Bottom | Top | Back | Front,
 }

@@ -94,7 +94,7 @@ public static class Pickups
         float R = CoinRadius, t = 0.06f;
         // The rolled rims: the outer part of a ring round each face (the rest is inside the coin or
         // under the face), and the edge between them. A coin is seldom more than a hundred pixels across.
-        const int around = 20, steps = 4;
+        const int around = 18, steps = 3;
         float major = R - 0.04f, tube = 0.045f;
         float meet = MathF.Acos((R - major) / tube) * Mathf.Rad2Deg; // where a rim meets the edge
         float under = MathF.Asin(0.004f / tube) * Mathf.Rad2Deg;   // where it dips under the face
@@ -120,7 +120,8 @@ public static class Pickups
         b.Paint(Gold);
         b.Disc(new Vector3(0, 0, -t - 0.004f), -Vector3.UnitZ, R - 0.05f, around);
         b.Disc(new Vector3(0, 0, t + 0.004f), Vector3.UnitZ, R - 0.05f, around);
-        // a raised star on each face catches the light as the coin turns
+        // a raised star on each face catches the light as the coin turns (capped on the outside only:
+        // the other cap would lie inside the coin)
         b.FixedUv = new Vector2(0.01f, 0.01f);
         b.Paint(H(0xFFD95A));
         var star = new Vector2[10];
@@ -129,8 +130,8 @@ public static class Pickups
             float a = (90f + i * 36f) * Mathf.Deg2Rad, r = i % 2 == 0 ? 0.24f : 0.1f;
             star[i] = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
         }
-        b.ExtrudeFront(star, t, t + 0.035f, capBack: false);
-        b.ExtrudeFront(star, -t - 0.035f, -t, capBack: true);
+        b.ExtrudeFront(star, t, t + 0.035f, capFront: false);
+        b.ExtrudeFront(star, -t - 0.035f, -t, capBack: false);
         b.FixedUv = null;
         return b.ToMesh("coin");
     }

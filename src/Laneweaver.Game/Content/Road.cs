@@ -78,7 +78,9 @@ public static class RoadKit
                     b.Paint(Color.Hex(0x8A9098));
                     b.Box(new Vector3(x + side * 0.04f, 0.62f, 0), new Vector3(0.02f, 0.1f, L));
                     b.Paint(Color.Hex(0x6E737A));
-                    for (float z = z0 + 1f; z < z1; z += 4f) b.Box(new Vector3(x + side * 0.1f, 0.38f, z), new Vector3(0.1f, 0.76f, 0.1f), 0.01f);
+                    // posts behind the beam: nothing on the road sees their far side or their foot
+                    var post = BoxFaces.All & ~BoxFaces.Bottom & ~(side < 0 ? BoxFaces.Left : BoxFaces.Right);
+                    for (float z = z0 + 1f; z < z1; z += 4f) b.Box(new Vector3(x + side * 0.1f, 0.38f, z), new Vector3(0.1f, 0.76f, 0.1f), post);
                     break;
                 }
                 case EnvironmentKind.Snow:

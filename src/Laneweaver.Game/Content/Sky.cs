@@ -116,7 +116,8 @@ public static class Sky
                 var off = new Vector3((k - 1.5f) * size * 0.7f, (k % 2) * size * 0.12f, 0);
                 var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir));
                 var p = at + side * off.X + Vector3.UnitY * off.Y;
-                c.Blob(p, new Vector3(size * 0.6f, size * 0.28f, size * 0.6f), seed + i * 5 + k, 0.2f, 1, under);
+                // the sky travels with the camera: only the faces turned to its centre are ever seen
+                c.Blob(p, new Vector3(size * 0.6f, size * 0.28f, size * 0.6f), seed + i * 5 + k, 0.2f, 1, under, seenFrom: Vector3.Zero);
             }
         }
 

@@ -245,6 +245,13 @@ internal static class BenchCommand
             Limit = FrameBudgetMicroseconds, LimitLabel = "a frame at 60 Hz",
             Goal = "< 50 us", GoalTest = static (v, _) => v < 50,
         });
+        // The mean carries the rare heavy frames the percentiles hide; the speed pass pays for them.
+        report.Add(new Figure
+        {
+            Key = "frame.mean", Label = "frame, mean", Unit = "us", Value = Us(sim.Total.Sum()) / Math.Max(1, sim.Total.Count),
+            Limit = FrameBudgetMicroseconds, LimitLabel = "a frame at 60 Hz",
+            Note = string.Create(CultureInfo.InvariantCulture, $"slowest {Us(sim.Total.Max()):0} us; {sim.Total.CountAbove(Stopwatch.Frequency / 10_000)} frames over 100 us"),
+        });
         Phase(report, "frame.update", "update (frame update, delayed calls, tweens)", sim.Update);
         Phase(report, "frame.physics", "physics (steps and their callbacks)", sim.Physics);
         report["frame.physics.median"].Note = string.Create(CultureInfo.InvariantCulture,

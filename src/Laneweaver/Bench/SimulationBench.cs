@@ -83,8 +83,11 @@ internal sealed class RideSession : IDisposable
     /// Steps the scene until the frames stop getting faster: the JIT compiles the hot paths in stages
     /// (first quickly, then instrumented, then optimised with what it saw), each stage taking a tenth
     /// of a second or more, so the frames speed up several times over the first second. Warm once the
-    /// fastest chunk of the last <see cref="StableWindow"/> seconds is within 5 % of the fastest of the
-    /// window before it (and at least <paramref name="minSeconds"/> have run; at most <see cref="MaxWarmUpSeconds"/>).
+    /// JIT compiled nothing during the last chunk and the fastest chunk of the last
+    /// <see cref="StableWindow"/> seconds is within 5 % of the fastest of the window before it (and at
+    /// least <paramref name="minSeconds"/> have run; at most <see cref="MaxWarmUpSeconds"/>). Without the
+    /// first test a pause in the speed-up while the optimised code is still being compiled in the
+    /// background passed for the steady state, and the timed pass then ran at twice its steady cost.
     /// </summary>
     public WarmUpRecord WarmUp(double minSeconds)
     {
@@ -94,11 +97,13 @@ internal sealed class RideSession : IDisposable
         double window = StableWindow * Stopwatch.Frequency;
         while (true)
         {
+            long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
             long t = Run(Chunk);
             chunks.Add(t);
             total += t;
             if (total >= MaxWarmUpSeconds * Stopwatch.Frequency) break;
             if (total < minSeconds * Stopwatch.Frequency) continue;
+            if (System.Runtime.JitInfo.GetCompiledMethodCount() != compiled) continue;
             // The fastest chunk of the last window and of the window before it.
             long last = long.MaxValue, before = long.MaxValue, span = 0;
             int k = chunks.Count - 1;
