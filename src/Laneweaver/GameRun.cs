@@ -166,7 +166,6 @@ internal static class GameRun
 
                 int seed = o.Seed ?? Environment.TickCount;
                 Rng.InitState(seed);
-                Log.Debug($"seed {seed}, data folder {dataDir}");
 
                 // A window plays on the player's settings; a headless run only on those of a folder it is given.
                 SettingsFile? settingsFile = null;
@@ -191,6 +190,8 @@ internal static class GameRun
 
                 store = TakeStore(ref opening);
                 PlayerPrefs.Store = store;
+                // Logged once the store is in place: the reliability suite injects its faults from this line.
+                Log.Debug($"seed {seed}, data folder {dataDir}");
                 GameSetup.Install(engine, ToGameOptions(o));
                 shell = DesktopShell.Install(engine, new DesktopShellOptions
                 {
