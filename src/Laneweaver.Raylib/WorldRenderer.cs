@@ -152,7 +152,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>Sky meshes first, lowest render queue first, writing no depth: the world is drawn over them.</summary>
-    void DrawBackground(Engine engine, IReadOnlyList<Renderer> list, int mask, PCamera cam)
+    void DrawBackground(Engine engine, IReadOnlyList<Renderer> list, int mask, PCamera cam, in CameraView seen)
     {
         int n = 0;
         for (int i = 0; i < list.Count; i++)
@@ -160,7 +160,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (list[i] is not MeshRenderer mr || !mr.IsShown || (mask & (1 << mr.gameObject.layer)) == 0) continue;
             var mats = mr.materials;
             if (mr.mesh == null || mats.Length == 0 || mats[0] == null || !mats[0].Background) continue;
-            if (!cam.CanSee(mr.WorldBounds)) continue;
+            if (!seen.CanSee(mr.WorldBounds)) continue;
             if (n == background.Length) Array.Resize(ref background, n * 2);
             // Insertion keeps equal queues in the scene's order.
             int j = n++;
@@ -218,7 +218,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         transparentCount = labelCount = emitterCount = 0;
         var list = render.Renderers;
         int mask = cam.cullingMask;
-        DrawBackground(engine, list, mask, cam);
+        // The view volume once for the whole pass: the camera does not move while it draws.
+        var seen = cam.GetView();
+        DrawBackground(engine, list, mask, cam, seen);
         bool fogged = cam.Lit;
         float drawDistance = render.DrawDistance;
         for (int i = 0; i < list.Count; i++)
@@ -233,7 +235,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                     var mats = mr.materials;
                     if (mesh == null || mats.Length == 0 || mats[0] == null || mats[0].Background) continue;
                     var bounds = mr.WorldBounds;
-                    if (!cam.CanSee(bounds)) continue;
+                    if (!seen.CanSee(bounds)) continue;
                     // Wholly past the draw distance a lit surface would be discarded pixel by pixel anyway.
                     if (fogged && !mats[0].Unlit && Vector3.Distance(bounds.center, camPos) - bounds.extents.Length() > drawDistance) continue;
                     if (mats[0].Transparent) Add(ref transparent, ref transparentCount, r, Vector3.Dot(bounds.center - camPos, camFwd));
@@ -244,7 +246,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 {
                     if (label.text.Length == 0 || label.color.a <= 0.002f) continue;
                     var bounds = label.WorldBounds;
-                    if (!cam.CanSee(bounds)) continue;
+                    if (!seen.CanSee(bounds)) continue;
                     Add(ref labels, ref labelCount, r, Vector3.Dot(bounds.center - camPos, camFwd));
                     break;
                 }
@@ -252,7 +254,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 {
                     if (pe.LiveCount == 0) continue;
                     var bounds = pe.WorldBounds;
-                    if (!cam.CanSee(bounds)) continue;
+                    if (!seen.CanSee(bounds)) continue;
                     Add(ref emitters, ref emitterCount, r, Vector3.Dot(bounds.center - camPos, camFwd));
                     break;
                 }

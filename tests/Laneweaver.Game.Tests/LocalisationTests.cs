@@ -151,4 +151,34 @@ public sealed class LocalisationTests : GameFixture
         // "EN" is not exactly "zh", so texts read the English table.
         Assert.Equal("Play", LocalizationManager.GetInstance.GetValue("play"));
     }
+
+    [Fact]
+    public void A_ride_label_shown_again_keeps_its_text_without_allocating_and_follows_a_new_language()
+    {
+        DesktopConstant();
+        PlayerPrefs.SetString("lang", "en");
+        GameObject go;
+        TextLabel label;
+        using (engine.Lifecycle.Batch())
+        {
+            go = new GameObject("closeCallText");
+            label = go.AddComponent(new TextLabel());
+            go.AddComponent(new Laneweaver.Game.Scenes.RideLabel { key = "close_call", upper = true });
+        }
+        Frames(1);
+        Assert.Equal("CLOSE CALL!", label.text);
+        string first = label.text;
+
+        // Each close call shows the message again: the same text, and nothing made for it.
+        go.SetActive(false);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        go.SetActive(true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(first, label.text);
+
+        go.SetActive(false);
+        LocalizationManager.GetInstance.setLang("zh");
+        go.SetActive(true);
+        Assert.Equal("极限超车！", label.text);
+    }
 }

@@ -598,6 +598,7 @@ public sealed class MeshBuilder
     /// <summary>The merged mesh (bounds computed).</summary>
     public Mesh ToMesh(string name)
     {
+        if (hidden is { Count: > 0 }) return Compacted(name);
         if (positions.Count > MaxVertices)
             throw new InvalidOperationException($"Mesh '{name}' has {positions.Count} vertices; at most {MaxVertices} fit.");
         var mesh = new Mesh
@@ -609,6 +610,64 @@ public sealed class MeshBuilder
             colors = colors.ToArray(),
             triangles = indices.ToArray(),
         };
+        mesh.Apply();
+        return mesh;
+    }
+
+    // ---- hidden faces ----
+
+    HashSet<int>? hidden;
+
+    /// <summary>
+    /// Leaves out the triangles from <paramref name="fromTriangle"/> up to (not including)
+    /// <paramref name="toTriangle"/> whose corners all lie inside the ellipsoid round
+    /// <paramref name="center"/> with <paramref name="radii"/> (in the builder's space): they are
+    /// buried in a solid that fills it, e.g. the core of another blob (<see cref="BlobCore"/>).
+    /// </summary>
+    public MeshBuilder HideInside(int fromTriangle, int toTriangle, Vector3 center, Vector3 radii)
+    {
+        var inv = new Vector3(1f / radii.X, 1f / radii.Y, 1f / radii.Z);
+        for (int t = Math.Max(fromTriangle, 0); t < Math.Min(toTriangle, TriangleCount); t++)
+        {
+            bool inside = true;
+            for (int j = 0; j < 3 && inside; j++) inside = ((positions[indices[t * 3 + j]] - center) * inv).LengthSquared() < 1f;
+            if (inside) (hidden ??= new()).Add(t);
+        }
+        return this;
+    }
+
+    /// <summary>
+    /// The radii of an ellipsoid that a <see cref="Blob"/> of these arguments surely holds: its corners
+    /// lie at least (1 − jitter) out, and each face of a subdivided icosahedron stays within a few
+    /// degrees of its corners' directions.
+    /// </summary>
+    public static Vector3 BlobCore(Vector3 radii, float jitter, int subdivisions) =>
+        radii * ((1f - Math.Clamp(jitter, 0f, 1f)) * (subdivisions >= 1 ? 0.9f : 0.75f));
+
+    /// <summary>The mesh without the hidden triangles, and without the vertices only they used.</summary>
+    Mesh Compacted(string name)
+    {
+        var map = new int[positions.Count];
+        Array.Fill(map, -1);
+        var tris = new List<int>(indices.Count);
+        for (int t = 0; t < TriangleCount; t++)
+        {
+            if (hidden!.Contains(t)) continue;
+            for (int j = 0; j < 3; j++) { int i = indices[t * 3 + j]; map[i] = 0; tris.Add(i); }
+        }
+        int n = 0;
+        for (int i = 0; i < map.Length; i++) if (map[i] == 0) map[i] = n++;
+        if (n > MaxVertices)
+            throw new InvalidOperationException($"Mesh '{name}' has {n} vertices; at most {MaxVertices} fit.");
+        var v = new Vector3[n]; var nr = new Vector3[n]; var uv = new Vector2[n]; var col = new Color[n];
+        for (int i = 0; i < map.Length; i++)
+        {
+            int k = map[i];
+            if (k < 0) continue;
+            v[k] = positions[i]; nr[k] = normals[i]; uv[k] = uvs[i]; col[k] = colors[i];
+        }
+        for (int i = 0; i < tris.Count; i++) tris[i] = map[tris[i]];
+        var mesh = new Mesh { name = name, vertices = v, normals = nr, uv = uv, colors = col, triangles = tris.ToArray() };
         mesh.Apply();
         return mesh;
     }

@@ -48,6 +48,30 @@ public static class Props
         return root;
     }
 
+    /// <summary>
+    /// Foliage of overlapping lumps (seeds <paramref name="seed"/>, <paramref name="seed"/> + 1 …), shaded
+    /// down to <paramref name="shade"/>, the first the largest; the faces buried in another lump are left out.
+    /// </summary>
+    static void Crown(MeshBuilder b, Color shade, int seed, params (Vector3 at, Vector3 radii, float jitter)[] lumps)
+    {
+        var from = new int[lumps.Length + 1];
+        from[0] = b.TriangleCount;
+        for (int i = 0; i < lumps.Length; i++)
+        {
+            b.Blob(lumps[i].at, lumps[i].radii, seed + i, lumps[i].jitter, Detail(i), shade);
+            from[i + 1] = b.TriangleCount;
+        }
+        for (int i = 0; i < lumps.Length; i++)
+        {
+            var core = MeshBuilder.BlobCore(lumps[i].radii, lumps[i].jitter, Detail(i));
+            b.HideInside(0, from[i], lumps[i].at, core);
+            b.HideInside(from[i + 1], from[lumps.Length], lumps[i].at, core);
+        }
+    }
+
+    // The main lump is subdivided; the smaller ones beside it, a few dozen pixels across on the road, are not.
+    static int Detail(int lump) => lump == 0 ? 1 : 0;
+
     static PropParts Make(PropKind kind, int v)
     {
         var b = new MeshBuilder();
@@ -60,12 +84,14 @@ public static class Props
             case PropKind.Tree:
             {
                 float h = 3.2f + v * 0.8f;
-                b.Paint(hw.Trunk); b.Cylinder(Vector3.Zero, new Vector3(0, h * 0.55f, 0), 0.22f, 0.15f, 8, smooth: false);
+                // the trunk stands on the ground and ends in the crown: no caps
+                b.Paint(hw.Trunk); b.Cylinder(Vector3.Zero, new Vector3(0, h * 0.55f, 0), 0.22f, 0.15f, 8, false, false, smooth: false);
                 var leaf = v == 2 ? H(0x5C9E2E) : hw.Foliage;
                 b.Paint(leaf);
-                b.Blob(new Vector3(0, h * 0.7f, 0), new Vector3(1.7f, 1.5f, 1.7f), seed, 0.18f, 1, hw.FoliageDark);
-                b.Blob(new Vector3(0.8f, h * 0.6f, 0.3f), new Vector3(1.1f, 1.0f, 1.1f), seed + 1, 0.2f, 1, hw.FoliageDark);
-                b.Blob(new Vector3(-0.6f, h * 0.85f, -0.4f), new Vector3(1.2f, 1.1f, 1.2f), seed + 2, 0.2f, 1, hw.FoliageDark);
+                Crown(b, hw.FoliageDark, seed,
+                    (new Vector3(0, h * 0.7f, 0), new Vector3(1.7f, 1.5f, 1.7f), 0.18f),
+                    (new Vector3(0.8f, h * 0.6f, 0.3f), new Vector3(1.1f, 1.0f, 1.1f), 0.2f),
+                    (new Vector3(-0.6f, h * 0.85f, -0.4f), new Vector3(1.2f, 1.1f, 1.2f), 0.2f));
                 break;
             }
             case PropKind.Pine:
@@ -73,7 +99,7 @@ public static class Props
             {
                 bool snow = kind == PropKind.SnowyPine;
                 float h = 5f + v * 1.2f;
-                b.Paint(hw.Trunk); b.Cylinder(Vector3.Zero, new Vector3(0, h * 0.3f, 0), 0.2f, 0.16f, 7, smooth: false);
+                b.Paint(hw.Trunk); b.Cylinder(Vector3.Zero, new Vector3(0, h * 0.3f, 0), 0.2f, 0.16f, 7, false, false, smooth: false);
                 var green = snow ? sn.Foliage : H(0x2F6E3A);
                 for (int i = 0; i < 4; i++)
                 {
@@ -91,9 +117,11 @@ public static class Props
             }
             case PropKind.Bush:
                 b.Paint(hw.Foliage.Scaled(1.05f));
-                b.Blob(new Vector3(0, 0.5f, 0), new Vector3(1.0f + v * 0.2f, 0.7f, 0.9f), seed, 0.22f, 1, hw.FoliageDark);
-                b.Blob(new Vector3(0.7f, 0.35f, 0.2f), new Vector3(0.6f, 0.5f, 0.6f), seed + 1, 0.22f, 1, hw.FoliageDark);
-                if (v == 1) { b.Paint(H(0xE84A6A)); for (int i = 0; i < 6; i++) b.Sphere(new Vector3(MathF.Cos(i) * 0.8f, 0.9f + 0.1f * MathF.Sin(i * 3), MathF.Sin(i) * 0.6f), 0.08f, 6, 4); }
+                Crown(b, hw.FoliageDark, seed,
+                    (new Vector3(0, 0.5f, 0), new Vector3(1.0f + v * 0.2f, 0.7f, 0.9f), 0.22f),
+                    (new Vector3(0.7f, 0.35f, 0.2f), new Vector3(0.6f, 0.5f, 0.6f), 0.22f));
+                // berries a few pixels across
+                if (v == 1) { b.Paint(H(0xE84A6A)); for (int i = 0; i < 6; i++) b.Sphere(new Vector3(MathF.Cos(i) * 0.8f, 0.9f + 0.1f * MathF.Sin(i * 3), MathF.Sin(i) * 0.6f), 0.08f, 5, 3); }
                 break;
             case PropKind.Rock:
             case PropKind.SnowRock:

@@ -101,6 +101,8 @@ public static class Sky
 
         // clouds: flat lumpy puffs high up
         var c = new MeshBuilder();
+        Span<Vector3> puffs = stackalloc Vector3[4];
+        Span<int> from = stackalloc int[5];
         int clouds = env == EnvironmentKind.Desert ? 6 : 12;
         for (int i = 0; i < clouds; i++)
         {
@@ -111,13 +113,24 @@ public static class Sky
             float size = R * (0.05f + 0.04f * Noise.Hash(i, 3, seed));
             var top = pal.Cloud; var under = Color.Lerp(pal.Cloud, pal.Horizon, 0.5f).Scaled(0.92f);
             c.Paint(top);
+            var radii = new Vector3(size * 0.6f, size * 0.28f, size * 0.6f);
+            int cloudFrom = c.TriangleCount;
             for (int k = 0; k < 4; k++)
             {
                 var off = new Vector3((k - 1.5f) * size * 0.7f, (k % 2) * size * 0.12f, 0);
                 var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir));
-                var p = at + side * off.X + Vector3.UnitY * off.Y;
+                puffs[k] = at + side * off.X + Vector3.UnitY * off.Y;
+                from[k] = c.TriangleCount;
                 // the sky travels with the camera: only the faces turned to its centre are ever seen
-                c.Blob(p, new Vector3(size * 0.6f, size * 0.28f, size * 0.6f), seed + i * 5 + k, 0.2f, 1, under, seenFrom: Vector3.Zero);
+                c.Blob(puffs[k], radii, seed + i * 5 + k, 0.2f, 1, under, seenFrom: Vector3.Zero);
+            }
+            from[4] = c.TriangleCount;
+            // nor the faces of one puff inside its neighbour
+            var core = MeshBuilder.BlobCore(radii, 0.2f, 1);
+            for (int k = 0; k < 4; k++)
+            {
+                c.HideInside(cloudFrom, from[k], puffs[k], core);
+                c.HideInside(from[k + 1], from[4], puffs[k], core);
             }
         }
 

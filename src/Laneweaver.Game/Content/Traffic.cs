@@ -144,22 +144,7 @@ public static class TrafficVehicles
     // Axles alike (front and rear of a car, a truck's twin-tyred ones) share one mesh.
     static readonly Cache<(WheelType wheel, float track, bool dual), Mesh> axles = new(static k => AxleMesh(k.wheel, k.track, k.dual));
 
-    static Mesh AxleMesh(WheelType w, float track, bool dual)
-    {
-        var m = Wheels.OutsideMesh(w);
-        float x = track * 0.5f;
-        var b = new MeshBuilder();
-        // the wheels on the left mirrored, so that their finished face looks out too
-        var left = new Vector3(-1f, 1f, 1f);
-        b.At(new Vector3(-x, 0f, 0f), default, left).AddMesh(m);
-        b.At(new Vector3(x, 0f, 0f)).AddMesh(m);
-        if (dual)
-        {
-            b.At(new Vector3(-x + w.Width * 1.05f, 0f, 0f), default, left).AddMesh(m);
-            b.At(new Vector3(x - w.Width * 1.05f, 0f, 0f)).AddMesh(m);
-        }
-        return b.ToMesh($"{m.name}-axle-{track:0.00}{(dual ? "-twin" : "")}");
-    }
+    static Mesh AxleMesh(WheelType w, float track, bool dual) => Wheels.Axle(w, track, dual);
 
     static VehicleParts Make(VehicleShape s)
     {

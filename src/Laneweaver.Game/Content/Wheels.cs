@@ -40,55 +40,7 @@ public static class Wheels
     {
         var b = new MeshBuilder();
         float R = s.Radius, w = s.Width * 0.5f;
-        bool vehicle = s.Rim is RimStyle.Car or RimStyle.Truck;
-        float rim = vehicle ? R * 0.62f : R * 0.72f;
-        float c = MathF.Min(w * 0.7f, (R - rim) * 0.45f);
-        // traffic wheels pass by small; bike wheels are looked at
-        int segs = outsideOnly ? (R > 0.45f ? 18 : 16) : 20;
-
-        // tyre: a rounded section, counter-clockwise in (r, h) round its inside; where a tread band
-        // covers the middle, only the two shoulders are built
-        b.Paint(Sidewall);
-        int k = outsideOnly ? 2 : 3;
-        Span<Vector2> side = stackalloc Vector2[k + 2];
-        side[0] = new(rim * 0.98f, -w * 0.92f);
-        for (int i = 0; i <= k; i++)
-        {
-            float a = -MathF.PI / 2 + i / (float)k * (MathF.PI / 2);
-            side[i + 1] = new(R - c + c * MathF.Cos(a), -w + c + c * MathF.Sin(a));
-        }
-        Span<Vector2> other = stackalloc Vector2[k + 2];
-        for (int i = 0; i <= k; i++)
-        {
-            float a = i / (float)k * (MathF.PI / 2);
-            other[i] = new(R - c + c * MathF.Cos(a), w - c + c * MathF.Sin(a));
-        }
-        other[k + 1] = new(rim * 0.98f, w * 0.92f);
-        if (s.Knobbly)
-        {
-            Span<Vector2> whole = stackalloc Vector2[2 * k + 4];
-            side.CopyTo(whole);
-            other.CopyTo(whole[(k + 2)..]);
-            b.Lathe(Vector3.Zero, Vector3.UnitX, whole, segs, creaseDegrees: 50f);
-            b.Paint(Tyre);
-            int n = 18;
-            for (int i = 0; i < n; i++)
-            {
-                float ang = i / (float)n * 360f;
-                b.At(Vector3.Zero, new Vector3(ang, 0, 0));
-                float across = i % 2 == 0 ? 0.45f : -0.45f;
-                b.Box(new Vector3(across * w, R + 0.005f, 0), new Vector3(w * 0.8f, 0.03f, 0.05f));
-            }
-            b.Reset();
-        }
-        else
-        {
-            b.Lathe(Vector3.Zero, Vector3.UnitX, side, segs, creaseDegrees: 50f);
-            b.Lathe(Vector3.Zero, Vector3.UnitX, other, segs, creaseDegrees: 50f);
-            // a dark tread band so the tyre reads as rubber, not plastic
-            b.Paint(Tyre);
-            b.Cylinder(new Vector3(-w * 0.72f, 0, 0), new Vector3(w * 0.72f, 0, 0), R + 0.002f, R + 0.002f, segs, false, false);
-        }
+        BuildTyre(b, s, outsideOnly, out float rim, out int segs);
 
         var rc = s.RimColor;
         switch (s.Rim)
@@ -132,8 +84,8 @@ public static class Wheels
             case RimStyle.Cast:
             {
                 b.Paint(rc);
-                Lip(b, rim, w * 0.8f, 1f, segs);
-                Lip(b, rim, -w * 0.8f, -1f, segs);
+                Lip(b, rim, w * 0.8f, 1f, segs, 3);
+                Lip(b, rim, -w * 0.8f, -1f, segs, 3);
                 b.Paint(Hub);
                 b.Cylinder(new Vector3(-w * 0.55f, 0, 0), new Vector3(w * 0.55f, 0, 0), R * 0.16f, R * 0.16f, 10);
                 b.Paint(rc);
@@ -155,21 +107,24 @@ public static class Wheels
                 {
                     if (face < 0 && outsideOnly) break;
                     b.Paint(rc);
-                    Lip(b, rim, face * w * 0.8f, face, segs);
+                    Lip(b, rim, face * w * 0.8f, face, segs, outsideOnly ? 2 : 3);
+                    // the back of a spoke or nut sits against the dish, its ends in the hub and the tyre
+                    var back = face > 0 ? BoxFaces.Left : BoxFaces.Right;
+                    var shown = truck ? BoxFaces.All & ~back : BoxFaces.All & ~back & ~BoxFaces.Top & ~BoxFaces.Bottom;
                     for (int i = 0; i < n; i++)
                     {
                         b.At(Vector3.Zero, new Vector3(i / (float)n * 360f, 0, 0));
-                        if (truck) b.Box(new Vector3(face * w * 0.5f, rim * 0.45f, 0), new Vector3(0.04f, 0.05f, 0.05f)); // wheel nuts
-                        else b.Box(new Vector3(face * w * 0.5f, rim * 0.55f, 0), new Vector3(0.04f, rim * 0.85f, rim * 0.22f));
+                        if (truck) b.Box(new Vector3(face * w * 0.5f, rim * 0.45f, 0), new Vector3(0.04f, 0.05f, 0.05f), shown); // wheel nuts
+                        else b.Box(new Vector3(face * w * 0.5f, rim * 0.55f, 0), new Vector3(0.04f, rim * 0.85f, rim * 0.22f), shown);
                     }
                     b.Reset();
                 }
                 b.Paint(Hub);
-                b.Cylinder(new Vector3(outsideOnly ? -w * 0.3f : -w * 0.55f, 0, 0), new Vector3(w * 0.55f, 0, 0), R * 0.16f, R * 0.16f, 8,
-                    capFrom: !outsideOnly);
+                b.Cylinder(new Vector3(outsideOnly ? -w * 0.3f : -w * 0.55f, 0, 0), new Vector3(w * 0.55f, 0, 0), R * 0.16f, R * 0.16f,
+                    outsideOnly ? 6 : 8, capFrom: !outsideOnly);
                 b.Paint(rc.Scaled(0.8f));
                 b.Disc(new Vector3(w * 0.3f, 0, 0), Vector3.UnitX, rim * 0.98f, segs);
-                b.Disc(new Vector3(-w * 0.3f, 0, 0), -Vector3.UnitX, rim * 0.98f, segs);
+                if (!outsideOnly) b.Disc(new Vector3(-w * 0.3f, 0, 0), -Vector3.UnitX, rim * 0.98f, segs);
                 break;
             }
         }
@@ -184,20 +139,112 @@ public static class Wheels
     }
 
     /// <summary>
+    /// The tyre: a rounded section, counter-clockwise in (r, h) round its inside; where a tread band
+    /// covers the middle, only the two shoulders are built. Gives the rim's radius and the sides round.
+    /// </summary>
+    static void BuildTyre(MeshBuilder b, WheelType s, bool outsideOnly, out float rim, out int segs)
+    {
+        float R = s.Radius, w = s.Width * 0.5f;
+        rim = s.Rim is RimStyle.Car or RimStyle.Truck ? R * 0.62f : R * 0.72f;
+        float c = MathF.Min(w * 0.7f, (R - rim) * 0.45f);
+        // traffic wheels pass by small; bike wheels are looked at
+        segs = outsideOnly ? 12 : 20;
+        int k = outsideOnly ? 1 : 3;
+        b.Paint(Sidewall);
+        Span<Vector2> side = stackalloc Vector2[k + 2];
+        side[0] = new(rim * 0.98f, -w * 0.92f);
+        for (int i = 0; i <= k; i++)
+        {
+            float a = -MathF.PI / 2 + i / (float)k * (MathF.PI / 2);
+            side[i + 1] = new(R - c + c * MathF.Cos(a), -w + c + c * MathF.Sin(a));
+        }
+        Span<Vector2> other = stackalloc Vector2[k + 2];
+        for (int i = 0; i <= k; i++)
+        {
+            float a = i / (float)k * (MathF.PI / 2);
+            other[i] = new(R - c + c * MathF.Cos(a), w - c + c * MathF.Sin(a));
+        }
+        other[k + 1] = new(rim * 0.98f, w * 0.92f);
+        if (s.Knobbly)
+        {
+            Span<Vector2> whole = stackalloc Vector2[2 * k + 4];
+            side.CopyTo(whole);
+            other.CopyTo(whole[(k + 2)..]);
+            b.Lathe(Vector3.Zero, Vector3.UnitX, whole, segs, creaseDegrees: 50f);
+            b.Paint(Tyre);
+            int n = 18;
+            for (int i = 0; i < n; i++)
+            {
+                float ang = i / (float)n * 360f;
+                b.At(Vector3.Zero, new Vector3(ang, 0, 0));
+                float across = i % 2 == 0 ? 0.45f : -0.45f;
+                // a knob's foot is in the tyre
+                b.Box(new Vector3(across * w, R + 0.005f, 0), new Vector3(w * 0.8f, 0.03f, 0.05f), BoxFaces.All & ~BoxFaces.Bottom);
+            }
+            b.Reset();
+        }
+        else
+        {
+            b.Lathe(Vector3.Zero, Vector3.UnitX, side, segs, creaseDegrees: 50f);
+            b.Lathe(Vector3.Zero, Vector3.UnitX, other, segs, creaseDegrees: 50f);
+            // a dark tread band so the tyre reads as rubber, not plastic
+            b.Paint(Tyre);
+            b.Cylinder(new Vector3(-w * 0.72f, 0, 0), new Vector3(w * 0.72f, 0, 0), R + 0.002f, R + 0.002f, segs, false, false);
+        }
+    }
+
+    /// <summary>
     /// The rolled lip of a rim at <paramref name="x"/>: the half of a thin ring that faces out of the
     /// wheel (<paramref name="outward"/> +1 for +x) and in towards the axle; the rest lies inside the tyre.
     /// </summary>
-    static void Lip(MeshBuilder b, float rim, float x, float outward, int segs)
+    static void Lip(MeshBuilder b, float rim, float x, float outward, int segs, int steps)
     {
         const float tube = 0.015f;
-        Span<Vector2> prof = stackalloc Vector2[4];
+        Span<Vector2> prof = stackalloc Vector2[steps + 1];
         // counter-clockwise in (r, h), like a torus's section: from the tyre side over the face to the axle side
         float from = outward > 0f ? 30f : 120f, to = outward > 0f ? 240f : 330f;
-        for (int i = 0; i < prof.Length; i++)
+        for (int i = 0; i <= steps; i++)
         {
-            float a = (from + (to - from) * i / (prof.Length - 1)) * MathF.PI / 180f;
+            float a = (from + (to - from) * i / steps) * MathF.PI / 180f;
             prof[i] = new Vector2(rim + tube * MathF.Cos(a), x + tube * MathF.Sin(a));
         }
         b.Lathe(Vector3.Zero, Vector3.UnitX, prof, segs, creaseDegrees: 90f);
+    }
+
+    static readonly Cache<(WheelType kind, float track, bool twin), Mesh> axles = new(static k => MakeAxle(k.kind, k.track, k.twin));
+
+    /// <summary>
+    /// A vehicle's pair of wheels <paramref name="track"/> apart in one mesh (an axle spins as one
+    /// object), with twin tyres inside them when <paramref name="twin"/>. The left ones are the right
+    /// ones mirrored, so every finished face looks out; the inner twins, hidden but for their tread,
+    /// are bare tyres.
+    /// </summary>
+    public static Mesh Axle(WheelType kind, float track, bool twin) => axles.Get((kind, track, twin));
+
+    static Mesh MakeAxle(WheelType w, float track, bool twin)
+    {
+        var m = OutsideMesh(w);
+        float x = track * 0.5f;
+        var b = new MeshBuilder();
+        var left = new Vector3(-1f, 1f, 1f);
+        b.At(new Vector3(-x, 0f, 0f), default, left).AddMesh(m);
+        b.At(new Vector3(x, 0f, 0f)).AddMesh(m);
+        if (twin)
+        {
+            var bare = tyres.Get(w);
+            b.At(new Vector3(-x + w.Width * 1.05f, 0f, 0f), default, left).AddMesh(bare);
+            b.At(new Vector3(x - w.Width * 1.05f, 0f, 0f)).AddMesh(bare);
+        }
+        return b.ToMesh($"{m.name}-axle-{track:0.00}{(twin ? "-twin" : "")}");
+    }
+
+    static readonly Cache<WheelType, Mesh> tyres = new(static w => BareTyre(w));
+
+    /// <summary>The tyre of an outside-only wheel and nothing else.</summary>
+    static Mesh BareTyre(WheelType w)
+    {
+        var b = new MeshBuilder();
+        BuildTyre(b, w, outsideOnly: true, out _, out _);
+        return b.ToMesh($"tyre-{w.Radius:0.00}");
     }
 }

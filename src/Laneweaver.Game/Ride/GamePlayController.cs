@@ -106,6 +106,9 @@ public partial class GamePlayController : Behaviour
         collectedCoinsCounts = 0;
         target -= d;
         if (bikeScript == null) bikeScript = Camera.main?.GetComponent<BIKECamera>();
+        int env = MainMenu.Environment;
+        if (MainMenu.endless && env >= 0 && env <= 3)
+            PrepareGoalTexts(PlayerPrefs.GetInt(Keys.EndlessTarget(env)) + 200, PlayerPrefs.GetInt(Keys.CloseCall(env)) + 10);
         if (playerObj != null)
         {
             if (UIControl.Static != null) UIControl.Static.playerRigidBody = playerObj.GetComponent<Rigidbody>();
@@ -236,14 +239,7 @@ public partial class GamePlayController : Behaviour
 
         int nextCoins = PlayerPrefs.GetInt(Keys.EndlessTarget(env)) + 100;
         int nextCalls = PlayerPrefs.GetInt(Keys.CloseCall(env)) + 5;
-        string lang = PlayerPrefs.GetString(Keys.Lang);
-        if (endlesstargettext != null)
-        {
-            if (lang == "zh")
-                endlesstargettext.text = "完成任务 \n 下一任务 收集 \n " + Num(nextCoins) + " 金币 \n" + Num(nextCalls) + " 近距离超车";
-            else if (lang == "en")
-                endlesstargettext.text = "Target complete \n Next taget collect \n " + Num(nextCoins) + " coins \n" + Num(nextCalls) + " close calls";
-        }
+        if (endlesstargettext != null && GoalText(nextCoins, nextCalls) is { } goal) endlesstargettext.text = goal;
 
         collectedCoinsCounts = 0;
         CloseCalls = 0;
@@ -256,6 +252,43 @@ public partial class GamePlayController : Behaviour
     }
 
     static string Num(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    // The goal panel's texts for the ride's next goals, made when the ride starts (the goals that
+    // follow are known then: each asks 100 coins and 5 close calls more than the last), so that
+    // meeting a goal in the middle of the ride makes no string.
+    const int PreparedGoals = 8;
+    readonly string?[] goalTexts = new string?[PreparedGoals];
+    readonly int[] goalCoins = new int[PreparedGoals], goalCalls = new int[PreparedGoals];
+    string? goalTextsLang;
+    int nextGoalSlot;
+
+    void PrepareGoalTexts(int firstCoins, int firstCalls)
+    {
+        for (int i = 0; i < PreparedGoals; i++) GoalText(firstCoins + 100 * i, firstCalls + 5 * i);
+    }
+
+    /// <summary>The goal panel's text in the stored language; null for a language it has none for.</summary>
+    string? GoalText(int nextCoins, int nextCalls)
+    {
+        string lang = PlayerPrefs.GetString(Keys.Lang);
+        if (goalTextsLang != lang)
+        {
+            Array.Clear(goalTexts);
+            goalTextsLang = lang;
+        }
+        for (int i = 0; i < PreparedGoals; i++)
+            if (goalTexts[i] != null && goalCoins[i] == nextCoins && goalCalls[i] == nextCalls) return goalTexts[i];
+        string? text = lang == "zh" ? "完成任务 \n 下一任务 收集 \n " + Num(nextCoins) + " 金币 \n" + Num(nextCalls) + " 近距离超车"
+            : lang == "en" ? "Target complete \n Next taget collect \n " + Num(nextCoins) + " coins \n" + Num(nextCalls) + " close calls"
+            : null;
+        if (text == null) return null;
+        int slot = nextGoalSlot;
+        nextGoalSlot = (slot + 1) % PreparedGoals;
+        goalTexts[slot] = text;
+        goalCoins[slot] = nextCoins;
+        goalCalls[slot] = nextCalls;
+        return text;
+    }
 
     /// <summary>Handler of the bike's <c>gameEnded</c>: stops spawning, freezes the texts, ends the ride 2 s later.</summary>
     public void onGameEnd(object? sender, EventArgs args)

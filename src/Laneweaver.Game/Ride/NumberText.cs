@@ -63,6 +63,15 @@ internal sealed class NumberStrings
         return table[number]!;
     }
 
+    /// <summary>Makes every block from <paramref name="from"/> to <paramref name="to"/> now (while a scene loads, say).</summary>
+    public void Prepare(int from, int to)
+    {
+        from = Math.Max(from, 0);
+        to = Math.Min(to, Limit - 1);
+        for (int n = from / BlockSize * BlockSize; n <= to; n += BlockSize)
+            if (n >= table.Length || table[n] == null) Fill(n);
+    }
+
     void Fill(int number)
     {
         int start = number / BlockSize * BlockSize;

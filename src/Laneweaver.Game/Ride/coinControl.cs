@@ -22,7 +22,15 @@ public partial class coinControl : Behaviour
     public Transform? thisTrans;
 
     static readonly Vector3 MagnetSize = new(9f, 9f, 9f);
-    EventHandler? onMagnet, offMagnet, onEnd;
+    // Made with the component, so a pooled coin taken back (its fields as built) has them already.
+    readonly EventHandler onMagnet, offMagnet, onEnd;
+
+    public coinControl()
+    {
+        onMagnet = onMagenetPower;
+        offMagnet = offMagenetPower;
+        onEnd = onGameEnd;
+    }
 
     protected override void OnEnable()
     {
@@ -30,9 +38,6 @@ public partial class coinControl : Behaviour
         box = GetComponent<BoxCollider>();
         if (box != null) originalScale = box.size;
 
-        onMagnet ??= onMagenetPower;
-        offMagnet ??= offMagenetPower;
-        onEnd ??= onGameEnd;
         playerBIKEControl.switchOnMagnetPower += onMagnet;
         playerBIKEControl.switchOFFMagnetPower += offMagnet;
         playerBIKEControl.gameEnded += onEnd;

@@ -27,7 +27,13 @@ public partial class RoadGenerator : Behaviour
 
     readonly EventHandler onGameEnded;
 
+    /// <summary>Names made ready as each ride loads: a block moves about every 5 s, so these last well over an hour.</summary>
+    const int NamesAhead = 1024;
+
     public RoadGenerator() => onGameEnded = cancelDestroy;
+
+    // The count goes on across rides, so the names the ride will need are made while it loads.
+    protected override void Awake() => BlockNames.Prepare(roadBlockCount, roadBlockCount + NamesAhead);
 
     protected override void OnEnable() => playerBIKEControl.gameEnded += onGameEnded;
 

@@ -10,6 +10,9 @@ public sealed class ObjectRegistry
     readonly Dictionary<string, StableList<GameObject>> byTag = new(StringComparer.Ordinal);
     static readonly StableList<GameObject>.SlotOf nameSlot = static go => ref go.NameSlot, tagSlot = static go => ref go.TagSlot;
     readonly List<Component> componentScratch = new();
+    // Buckets emptied by a rename, retag or removal, kept for the next new name or tag: objects renamed
+    // by a counter ("road 12") then cost neither a new list nor a growing dictionary.
+    readonly List<StableList<GameObject>> spareBuckets = new();
 
     /// <summary>Raised when a component joins a live object (renderers, colliders and widgets register here).</summary>
     public event Action<Component>? ComponentAddedEvent;
@@ -28,21 +31,34 @@ public sealed class ObjectRegistry
     internal void Remove(GameObject go)
     {
         all.Remove(go);
-        if (byName.TryGetValue(go.name, out var n)) n.Remove(go);
-        if (byTag.TryGetValue(go.tag, out var t)) t.Remove(go);
+        Unlist(byName, go.name, go);
+        Unlist(byTag, go.tag, go);
     }
 
     internal void Rename(GameObject go, string oldName, string newName)
     {
         // Only a registered object is in the buckets (one put aside by a pool is not, and comes back under its name).
-        bool listed = byName.TryGetValue(oldName, out var l) && l.Remove(go);
+        bool listed = Unlist(byName, oldName, go);
         if (listed || all.Contains(go)) Bucket(byName, newName, nameSlot).Add(go);
     }
 
     internal void Retag(GameObject go, string oldTag, string newTag)
     {
-        bool listed = byTag.TryGetValue(oldTag, out var l) && l.Remove(go);
+        bool listed = Unlist(byTag, oldTag, go);
         if (listed || all.Contains(go)) Bucket(byTag, newTag, tagSlot).Add(go);
+    }
+
+    /// <summary>Takes an object out of its bucket; a bucket left empty leaves the dictionary and is kept for reuse.</summary>
+    bool Unlist(Dictionary<string, StableList<GameObject>> d, string key, GameObject go)
+    {
+        if (!d.TryGetValue(key, out var l) || !l.Remove(go)) return false;
+        if (l.Count == 0)
+        {
+            d.Remove(key);
+            l.Clear();
+            spareBuckets.Add(l);
+        }
+        return true;
     }
 
     internal void ActivityChanged(GameObject go) { }
@@ -50,9 +66,17 @@ public sealed class ObjectRegistry
     internal void ComponentAdded(Component c) => ComponentAddedEvent?.Invoke(c);
     internal void ComponentRemoved(Component c) => ComponentRemovedEvent?.Invoke(c);
 
-    static StableList<GameObject> Bucket(Dictionary<string, StableList<GameObject>> d, string key, StableList<GameObject>.SlotOf slot)
+    StableList<GameObject> Bucket(Dictionary<string, StableList<GameObject>> d, string key, StableList<GameObject>.SlotOf slot)
     {
-        if (!d.TryGetValue(key, out var l)) { l = new StableList<GameObject>(2, slot); d[key] = l; }
+        if (d.TryGetValue(key, out var l)) return l;
+        if (spareBuckets.Count > 0)
+        {
+            l = spareBuckets[^1];
+            spareBuckets.RemoveAt(spareBuckets.Count - 1);
+            l.Reset(slot);
+        }
+        else l = new StableList<GameObject>(2, slot);
+        d[key] = l;
         return l;
     }
 

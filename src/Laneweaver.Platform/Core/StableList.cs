@@ -13,7 +13,7 @@ internal sealed class StableList<T> where T : class
     public delegate ref int SlotOf(T item);
 
     readonly List<T> items;
-    readonly SlotOf slotOf;
+    SlotOf slotOf;
     int holes;
 
     public StableList(int capacity, SlotOf slotOf)
@@ -58,6 +58,20 @@ internal sealed class StableList<T> where T : class
         holes++;
         if (holes > 64 && holes * 2 > items.Count) Squeeze();
         return true;
+    }
+
+    /// <summary>Empties a list whose items have all been removed (only holes are left), keeping its room.</summary>
+    public void Clear()
+    {
+        items.Clear();
+        holes = 0;
+    }
+
+    /// <summary>An emptied list taken up again for items that keep their slot in another field.</summary>
+    public void Reset(SlotOf slot)
+    {
+        Clear();
+        slotOf = slot;
     }
 
     /// <summary>The items without holes, in order (squeezed first if needed).</summary>

@@ -78,6 +78,15 @@ public sealed class Transform : Component
     public Vector3 eulerAngles { get => Rotation.ToEuler(rotation); set => rotation = Rotation.Euler(value); }
     public Vector3 lossyScaleValue { get { Refresh(); return lossyScale; } }
 
+    /// <summary>The world position, rotation and scale, brought up to date once for the three.</summary>
+    internal void GetWorld(out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        Refresh();
+        position = worldPos;
+        rotation = worldRot;
+        scale = lossyScale;
+    }
+
     public Vector3 forward => Vector3.Transform(Rotation.Forward, rotation);
     public Vector3 up => Vector3.Transform(Rotation.Up, rotation);
     public Vector3 right => Vector3.Transform(Rotation.Right, rotation);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Laneweaver.Game.Hud;
 using Laneweaver.Game.Menus;
 using Laneweaver.Game.Ride;
+using Laneweaver.Platform.Core;
 using Laneweaver.Platform.Physics;
 using Laneweaver.Platform.Storage;
 using Laneweaver.Platform.Tweens;
@@ -132,6 +133,32 @@ public class PickupAndCrashTests
         Assert.Equal(Vector3.One, waiting.box.size);
         Assert.Equal(Vector3.One, late.box.size);
         Assert.False(coinControl.isONMagetPower);
+    }
+
+    [Fact]
+    public void A_coin_taken_back_from_its_pool_still_hears_the_magnet_and_comes_back_without_allocating()
+    {
+        using var f = new RideFixture().Build();
+        f.Frames(1);
+        var template = new Prefab("pooledCoins", () => f.CoinGroup(Vector3.Zero));
+        var far = new Vector3(6f, 0f, 900f);
+        // Two rounds put the copy aside and bring it back once, so the second return is the steady one.
+        for (int round = 0; round < 2; round++)
+        {
+            GameObject.Destroy(template.Instantiate(far, Quaternion.Identity));
+            f.Frames(1);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var group = template.Instantiate(far, Quaternion.Identity);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(1, template.Built);
+        Assert.Equal(0, bytes);
+
+        var coin = f.CoinOf(group);
+        f.Rider.Prop_CiTie();
+        Assert.Equal(new Vector3(9f), coin.box!.size);
+        f.Seconds(3.2f);
+        Assert.Equal(Vector3.One, coin.box.size);
     }
 
     [Fact]

@@ -163,6 +163,28 @@ public class RunControllerTests
     }
 
     [Fact]
+    public void Later_endless_goals_of_one_ride_show_their_own_next_goal()
+    {
+        using var f = new RideFixture();
+        MainMenu.timed = false;
+        MainMenu.endless = true;
+        MainMenu.Environment = 0;
+        PlayerPrefs.SetString("lang", "en");
+        f.Build();
+        f.Frames(1);
+        // Past the goals made ready at the start, the text is made when the goal is met.
+        for (int goal = 1; goal <= 10; goal++)
+        {
+            f.Engine.Time.timeScale = 1f;
+            GamePlayController.CloseCalls = 5 * goal;
+            GamePlayController.collectedCoinsCounts = 100 * goal;
+            f.Frames(1);
+            Assert.Equal($"Target complete \n Next taget collect \n {100 * goal + 100} coins \n{5 * goal + 5} close calls", f.EndlessText.text);
+            Assert.Equal(0f, f.Engine.Time.timeScale);
+        }
+    }
+
+    [Fact]
     public void Meeting_the_coin_target_completes_the_level_once_and_stops_the_distance()
     {
         using var f = new RideFixture();

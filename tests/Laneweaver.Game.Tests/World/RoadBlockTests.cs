@@ -94,4 +94,21 @@ public class RoadBlockTests : WorldFixture
         Seconds(1.5f);
         Assert.Equal(("road1", 250f), (a.name, Z(a.gameObject)));
     }
+
+    [Fact]
+    public void A_count_carried_far_from_earlier_rides_names_the_moved_blocks_without_making_strings()
+    {
+        // Hours of earlier rides in the same process: the names are made as the blocks load.
+        RoadGenerator.roadBlockCount = 5118;
+        var bike = Rider(z: 5f);
+        var (a, b) = Blocks();
+        Seconds(6.8f); // past the gates at 100 and 200: the first two moves
+        Assert.Equal(("road5118", "road5119"), (a.name, b.name));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Seconds(3.5f); // past the gate at 300
+        string moved = a.name;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal("road5120", moved);
+        Assert.Equal(0, bytes);
+    }
 }

@@ -185,4 +185,35 @@ public class LifecycleTests : EngineFixture
         Assert.Equal(kept.Count - 1, engine.Registry.CountActiveWithTag("coin"));
         Assert.Same(kept[0], GameObject.Find("spent"));
     }
+
+    [Fact]
+    public void Renaming_through_ever_new_names_reuses_emptied_buckets_and_finds_stay_exact()
+    {
+        // Road blocks are renamed by a counter ("road 12"): the bucket a name leaves empty is taken up
+        // again by the next new name, so the churn settles at no allocation at all.
+        var a = new GameObject("road 0");
+        var b = new GameObject("road 1");
+        var names = new string[40];
+        for (int i = 0; i < names.Length; i++) names[i] = "road " + (i + 2);
+        for (int i = 0; i < 10; i++) (i % 2 == 0 ? a : b).name = names[i];
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 10; i < names.Length; i++) (i % 2 == 0 ? a : b).name = names[i];
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Same(a, GameObject.Find(names[^2]));
+        Assert.Same(b, GameObject.Find(names[^1]));
+        Assert.Null(GameObject.Find(names[^3]));
+        Assert.Null(GameObject.Find("road 0"));
+        // A reused bucket keeps its new objects apart from the ones it held before.
+        var c = new GameObject(names[^1]);
+        b.name = "road 0";
+        Assert.Same(c, GameObject.Find(names[^1]));
+        Assert.Same(b, GameObject.Find("road 0"));
+        GameObject.Destroy(c);
+        Frames(1);
+        Assert.Null(GameObject.Find(names[^1]));
+        c = new GameObject(names[^1]);
+        Assert.Same(c, GameObject.Find(names[^1]));
+    }
 }

@@ -440,6 +440,56 @@ public sealed class PhysicsTests : EngineFixture
         Assert.True(counter.Enters > 100 && counter.Exits > 100, $"{counter.Enters} enters, {counter.Exits} exits");
     }
 
+    [Theory]
+    [InlineData(0.9f, 0f, 0f, true)]
+    [InlineData(0f, 0.9f, 0f, true)]
+    [InlineData(0f, 0f, 0.9f, true)]
+    [InlineData(1.1f, 0f, 0f, false)]  // apart along x only
+    [InlineData(0f, -1.1f, 0f, false)] // apart along y only
+    [InlineData(0f, 0f, 1.1f, false)]  // apart along z only
+    [InlineData(0.9f, 0.9f, -0.9f, true)]
+    public void The_broadphase_pairs_boxes_only_when_they_meet_on_every_axis(float x, float y, float z, bool meet)
+    {
+        var gate = Box("gate", Vector3.Zero, Vector3.One, trigger: true);
+        var log = gate.gameObject.AddComponent<Contacts>();
+        // Neighbours along z on every side, so that the scan passes boxes that meet on some axes only.
+        for (int i = -3; i <= 3; i++) Box("side" + i, new Vector3(3, 0, 0.5f * i), Vector3.One);
+        var bike = Box("bike", new Vector3(x, y, z), Vector3.One);
+        Body(bike.gameObject, Vector3.Zero);
+        Steps(2);
+        Assert.Equal(meet ? new[] { "enter bike" } : Array.Empty<string>(), log.Seen);
+    }
+
+    [Fact]
+    public void A_collider_that_keeps_its_place_follows_a_change_of_its_body()
+    {
+        // Two colliders that meet but have no body between them do not pair; the crate gaining a body
+        // (parked traffic) re-tests it where it stands, and the pair begins.
+        var gate = Box("gate", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        var log = gate.gameObject.AddComponent<Contacts>();
+        var crate = Box("crate", new Vector3(0, 0, 0.5f), Vector3.One);
+        Steps(2);
+        Assert.Empty(log.Seen);
+        Body(crate.gameObject, Vector3.Zero, RigidbodyConstraints.FreezeAll);
+        Steps(1);
+        Assert.Equal(new[] { "enter crate" }, log.Seen);
+
+        // Two parts of one car never pair; moved under another car, one part pairs with the other.
+        var carA = new GameObject("carA");
+        Body(carA, Vector3.Zero, RigidbodyConstraints.FreezeAll);
+        var carB = new GameObject("carB");
+        Body(carB, Vector3.Zero, RigidbodyConstraints.FreezeAll);
+        var hull = Box("hull", new Vector3(10, 0, 0), Vector3.One, parent: carA.transform);
+        var volume = Box("volume", new Vector3(10, 0, 0.5f), Vector3.One, trigger: true, parent: carA.transform);
+        var volumeLog = volume.gameObject.AddComponent<Contacts>();
+        Steps(2);
+        Assert.Empty(volumeLog.Seen);
+        volume.transform.SetParent(carB.transform);
+        Steps(1);
+        Assert.Equal(new[] { "enter hull" }, volumeLog.Seen);
+        Assert.Equal(0, engine.ExceptionCount);
+    }
+
     [Fact]
     public void A_scene_unload_forgets_contacts_with_the_objects_it_destroyed()
     {

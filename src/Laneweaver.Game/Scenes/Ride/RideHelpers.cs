@@ -83,11 +83,39 @@ public sealed class RideLabel : Behaviour
     /// <summary>Upper-case the text (titles and button faces).</summary>
     public bool upper;
 
-    protected override void OnEnable()
+    // The text last made and what it was made from: the same table text, number and case give the
+    // same string, so showing the label again (each close call, each return of the HUD) makes none.
+    string? madeFrom, made;
+    int? madeNumber;
+    bool madeUpper;
+
+    /// <summary>
+    /// Makes the text now, while the scene is built, for a label first shown in the middle of the
+    /// ride (a panel that opens then); nothing when the language table is not loaded yet.
+    /// </summary>
+    public RideLabel Prepared()
     {
-        string value = LocalizationManager.GetInstance.GetValue(key) ?? key;
+        if (LocalizationManager._instance is { } table) Make(table);
+        return this;
+    }
+
+    string Make(LocalizationManager table)
+    {
+        string source = table.GetValue(key) ?? key;
+        if (made != null && ReferenceEquals(source, madeFrom) && madeNumber == number && madeUpper == upper) return made;
+        string value = source;
         if (number is int n) value = value.Replace("{0}", n.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
         if (upper) value = value.ToUpperInvariant();
+        madeFrom = source;
+        madeNumber = number;
+        madeUpper = upper;
+        made = value;
+        return value;
+    }
+
+    protected override void OnEnable()
+    {
+        string value = Make(LocalizationManager.GetInstance);
         var text = GetComponent<Text>();
         if (text != null) text.text = value;
         var label = GetComponent<TextLabel>();

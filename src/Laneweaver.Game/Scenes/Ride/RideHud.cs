@@ -315,7 +315,7 @@ internal static class RideHud
     {
         var label = UiBuilder.Label(parent, name, "", size, pos, new Vector2(560f, size * 1.4f), color, TextAnchor.MiddleCenter, Anchor.Top);
         label.fontStyle = FontStyle.Bold;
-        label.gameObject.AddComponent(new RideLabel { key = key, upper = true });
+        label.gameObject.AddComponent(new RideLabel { key = key, upper = true }.Prepared());
         return label;
     }
 
@@ -348,7 +348,7 @@ internal static class RideHud
         var button = UiBuilder.Button(parent, name, "", pos, size, face, onClick, anchor, 40f, Ink, size.Y * 0.5f);
         var label = button.gameObject.transform.Find(name + "Text")!.gameObject;
         label.GetRequired<Text>().fontStyle = FontStyle.Bold;
-        label.AddComponent(new RideLabel { key = key, upper = true });
+        label.AddComponent(new RideLabel { key = key, upper = true }.Prepared());
         return button.gameObject;
     }
 

@@ -182,6 +182,6 @@ internal static class RideTouchPanel
             characterSize = size, fontSize = (int)MathF.Round(size * 1.1f), color = color, bold = bold,
             anchor = TextAnchor.MiddleCenter, alignment = TextAlignment.Center,
         });
-        go.AddComponent(new RideLabel { key = key, upper = true });
+        go.AddComponent(new RideLabel { key = key, upper = true }.Prepared());
     }
 }
