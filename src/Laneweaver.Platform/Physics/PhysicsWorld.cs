@@ -299,7 +299,6 @@ public sealed partial class PhysicsWorld
 
     // ---- the step ----
 
-    internal static long[] DbgT = new long[8];
     internal void Step(float dt)
     {
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
@@ -309,21 +308,15 @@ public sealed partial class PhysicsWorld
         sweptTriggers.Clear();
 
         Integrate(dt);
-        long dt0 = System.Diagnostics.Stopwatch.GetTimestamp();
         UpdateProxies();
-        long dt1 = System.Diagnostics.Stopwatch.GetTimestamp();
         FindCandidates();
-        long dt2 = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (stepIndex > 100000) { DbgT[0] += dt1 - dt0; DbgT[1] += dt2 - dt1; DbgT[2]++; }
         SweepPass();
         ApplyStops();
         ContactPass();
         SweptTriggerPass();
         EndPass();
-        long dt3 = System.Diagnostics.Stopwatch.GetTimestamp();
         FinishMoving();
         Dispatch();
-        if (stepIndex > 100000) DbgT[3] += System.Diagnostics.Stopwatch.GetTimestamp() - dt3;
 
         candidates.Clear();
         sweptTriggers.Clear();
@@ -605,117 +598,31 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Each re-tested collider's neighbours along z, found by binary search in the sorted array. A
-    /// pair of two re-tested colliders is taken once, by the one re-tested first. Colliders of one body
-    /// re-tested one after another (a car's box and its close-call volumes, queued together when the
-    /// car moved) share one scan over the z range of all of them: each neighbour there is tested
-    /// against each of their boxes at once, and the pairs found are then listed collider by collider,
-    /// in the order separate scans would have listed them.
+    /// pair of two re-tested colliders is taken once, by the one re-tested first.
     /// </summary>
     void FindCandidates()
     {
-        for (int k = 0; k < moving.Count;)
+        var a = sorted;
+        var kmin = keyMin;
+        for (int k = 0; k < moving.Count; k++)
         {
             var ca = moving[k].Collider;
+            Vector3 lo = ca.BroadMin, hi = ca.BroadMax;
+            if (float.IsPositiveInfinity(lo.Z)) continue;
             var body = ca.Body;
-            int g = 1;
-            if (body != null)
-                while (g < MaxGroup && k + g < moving.Count && moving[k + g].Collider.Body == body) g++;
-            if (g == 1) FindFor(k, ca);
-            else FindForGroup(k, g, body!);
-            k += g;
-        }
-    }
-
-    /// <summary>Colliders of one body scanned together.</summary>
-    const int MaxGroup = 4;
-    // The neighbours a group's scan found (their places in the sorted array) and which of the group meet each.
-    int[] hitPlaces = new int[64], hitMasks = new int[64];
-
-    /// <summary>The neighbours of the re-tested collider <paramref name="k"/> alone.</summary>
-    void FindFor(int k, Collider ca)
-    {
-        var a = sorted;
-        var kmin = keyMin;
-        Vector3 lo = ca.BroadMin, hi = ca.BroadMax;
-        if (float.IsPositiveInfinity(lo.Z)) return;
-        var body = ca.Body;
-        var qlo = Vector128.Create(lo.X, lo.Y, lo.Z, 0f);
-        var qhi = Vector128.Create(hi.X, hi.Y, hi.Z, 0f);
-        for (int j = FirstReaching(ca.ProxyIndex, lo.Z - maxSpanZ); j < sortedCount; j++)
-        {
-            if (kmin[j] > hi.Z) break;
-            ref readonly var pb = ref a[j];
-            // The boxes meet on all three axes, tested at once (one hard-to-guess branch instead
-            // of one for each side of each axis); an empty proxy's box meets nothing.
-            if (Meets(pb, qlo, qhi) == 0) continue;
-            // A pair needs a body on one side and two different bodies (this also leaves out the collider itself).
-            if (body == pb.Body) continue;
-            var cb = pb.Collider;
-            if (cb.InStep && cb.StepOrder < k) continue;
-            candidates.Add(new Candidate(ca, cb));
-        }
-    }
-
-    /// <summary>1 when the proxy's box meets the box from <paramref name="lo"/> to <paramref name="hi"/>, else 0 (no branch).</summary>
-    static int Meets(in Proxy p, Vector128<float> lo, Vector128<float> hi) =>
-        (Vector128.LessThanOrEqual(p.Min, hi) & Vector128.GreaterThanOrEqual(p.Max, lo)).ExtractMostSignificantBits() == 0xF ? 1 : 0;
-
-    /// <summary>The query corners of a group's collider, or of a box that meets nothing for a missing or dead one.</summary>
-    void GroupQuery(int k, int m, int g, ref Vector128<float> lo, ref Vector128<float> hi, ref float loZ, ref float hiZ)
-    {
-        lo = Vector128.Create(float.PositiveInfinity);
-        hi = Vector128.Create(float.NegativeInfinity);
-        if (m >= g) return;
-        var c = moving[k + m].Collider;
-        Vector3 l = c.BroadMin, h = c.BroadMax;
-        if (float.IsPositiveInfinity(l.Z)) return; // off or not finite: it finds nothing
-        lo = Vector128.Create(l.X, l.Y, l.Z, 0f);
-        hi = Vector128.Create(h.X, h.Y, h.Z, 0f);
-        if (l.Z < loZ) loZ = l.Z;
-        if (h.Z > hiZ) hiZ = h.Z;
-    }
-
-    /// <summary>
-    /// The neighbours of the <paramref name="g"/> re-tested colliders from <paramref name="k"/> on, all
-    /// of <paramref name="body"/>. A neighbour outside one collider's own range along z cannot meet its
-    /// box (the range starts the longest box's length before the box), so the shared range finds for
-    /// each exactly what its own scan would.
-    /// </summary>
-    void FindForGroup(int k, int g, Rigidbody body)
-    {
-        var a = sorted;
-        var kmin = keyMin;
-        float loZ = float.PositiveInfinity, hiZ = float.NegativeInfinity;
-        Vector128<float> lo0 = default, hi0 = default, lo1 = default, hi1 = default, lo2 = default, hi2 = default, lo3 = default, hi3 = default;
-        GroupQuery(k, 0, g, ref lo0, ref hi0, ref loZ, ref hiZ);
-        GroupQuery(k, 1, g, ref lo1, ref hi1, ref loZ, ref hiZ);
-        GroupQuery(k, 2, g, ref lo2, ref hi2, ref loZ, ref hiZ);
-        GroupQuery(k, 3, g, ref lo3, ref hi3, ref loZ, ref hiZ);
-        if (float.IsPositiveInfinity(loZ)) return;
-        int hits = 0;
-        for (int j = FirstReaching(moving[k].Collider.ProxyIndex, loZ - maxSpanZ); j < sortedCount; j++)
-        {
-            if (kmin[j] > hiZ) break;
-            ref readonly var pb = ref a[j];
-            int mask = Meets(pb, lo0, hi0) | Meets(pb, lo1, hi1) << 1 | Meets(pb, lo2, hi2) << 2 | Meets(pb, lo3, hi3) << 3;
-            if (mask == 0 || body == pb.Body) continue;
-            if (hits == hitPlaces.Length)
+            var qlo = Vector128.Create(lo.X, lo.Y, lo.Z, 0f);
+            var qhi = Vector128.Create(hi.X, hi.Y, hi.Z, 0f);
+            for (int j = FirstReaching(ca.ProxyIndex, lo.Z - maxSpanZ); j < sortedCount; j++)
             {
-                Array.Resize(ref hitPlaces, hits * 2);
-                Array.Resize(ref hitMasks, hits * 2);
-            }
-            hitPlaces[hits] = j;
-            hitMasks[hits++] = mask;
-        }
-        for (int m = 0; m < g; m++)
-        {
-            var ca = moving[k + m].Collider;
-            int order = k + m;
-            for (int h = 0; h < hits; h++)
-            {
-                if ((hitMasks[h] & (1 << m)) == 0) continue;
-                var cb = a[hitPlaces[h]].Collider;
-                if (cb.InStep && cb.StepOrder < order) continue;
+                if (kmin[j] > hi.Z) break;
+                ref readonly var pb = ref a[j];
+                // The boxes meet on all three axes, tested at once (one hard-to-guess branch instead
+                // of one for each side of each axis); an empty proxy's box meets nothing.
+                if ((Vector128.LessThanOrEqual(pb.Min, qhi) & Vector128.GreaterThanOrEqual(pb.Max, qlo)).ExtractMostSignificantBits() != 0xF) continue;
+                // A pair needs a body on one side and two different bodies (this also leaves out the collider itself).
+                if (body == pb.Body) continue;
+                var cb = pb.Collider;
+                if (cb.InStep && cb.StepOrder < k) continue;
                 candidates.Add(new Candidate(ca, cb));
             }
         }
