@@ -94,7 +94,7 @@ public static class Pickups
         float R = CoinRadius, t = 0.06f;
         // The rolled rims: the outer part of a ring round each face (the rest is inside the coin or
         // under the face), and the edge between them. A coin is seldom more than a hundred pixels across.
-        const int around = 14, steps = 2;
+        const int around = 16, steps = 3;
         float major = R - 0.04f, tube = 0.045f;
         float meet = MathF.Acos((R - major) / tube) * Mathf.Rad2Deg; // where a rim meets the edge
         float under = MathF.Asin(0.004f / tube) * Mathf.Rad2Deg;   // where it dips under the face

@@ -148,8 +148,8 @@ public static class Wheels
         rim = s.Rim is RimStyle.Car or RimStyle.Truck ? R * 0.62f : R * 0.72f;
         float c = MathF.Min(w * 0.7f, (R - rim) * 0.45f);
         // traffic wheels pass by small; bike wheels are looked at
-        segs = outsideOnly ? 12 : 20;
-        int k = outsideOnly ? 1 : 3;
+        segs = outsideOnly ? 14 : 20;
+        int k = outsideOnly ? 2 : 3;
         b.Paint(Sidewall);
         Span<Vector2> side = stackalloc Vector2[k + 2];
         side[0] = new(rim * 0.98f, -w * 0.92f);

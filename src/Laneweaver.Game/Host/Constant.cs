@@ -121,10 +121,22 @@ public class Constant : Behaviour
 
     public void changeState(int num)
     {
-        Log.Info("changeState" + num);
+        Log.Info(StateLine(num));
         if (isTest || !OnAndroid) return;
         getAndroidJo().Call("changeState", "(I)V", num);
     }
+
+    // The host states are a handful of small numbers and a ride changes state at every pause: their log lines are made once.
+    static readonly string[] stateLines = MakeStateLines(16);
+
+    static string[] MakeStateLines(int count)
+    {
+        var lines = new string[count];
+        for (int i = 0; i < count; i++) lines[i] = "changeState" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return lines;
+    }
+
+    static string StateLine(int num) => (uint)num < (uint)stateLines.Length ? stateLines[num] : "changeState" + num;
 
     public void showTip(string s)
     {

@@ -42,8 +42,8 @@ public static class MainMenuScene
 
     public static void Build()
     {
-        var __sw = System.Diagnostics.Stopwatch.StartNew(); // TEMP-TIMING
-        void T(string what) { if (Environment.GetEnvironmentVariable("LW_T") != null) Console.Error.WriteLine($"{what} {__sw.Elapsed.TotalMilliseconds:F1}"); } // TEMP-TIMING
+        // The pictures and bike meshes are made on worker threads while the panels are built here
+        // (already under way when the program started in this menu); all are done before the build ends.
         MenuArt.Prepare();
         var engine = Engine.Current;
         new GameObject("Constant").AddComponent(new Constant { isTest = false });
@@ -53,16 +53,13 @@ public static class MainMenuScene
         var click = new GameObject("ButtonClick").AddComponent(new AudioSource { clip = MenuArt.Click, playOnAwake = false, volume = 0.7f });
         menu.ButtonClick = click;
 
-        T("start"); // TEMP-TIMING
         BuildShowroom(engine, menu);
-        T("showroom"); // TEMP-TIMING
 
         var canvas = UiBuilder.Canvas("Canvas").transform;
         var popups = UiBuilder.Canvas("PopupCanvas", 10).transform;
         var loading = UiBuilder.Canvas("LoadingCanvas", 20).transform;
 
         var kefu = BuildPopups(popups, menu);
-        T("popups"); // TEMP-TIMING
         BuildTitlePanel(canvas, menu, kefu);
         BuildBikePanel(canvas, menu);
         BuildEnvironmentPanel(canvas, menu);
@@ -72,7 +69,6 @@ public static class MainMenuScene
         BuildTopBar(canvas, menu);
         BuildLoadingPanel(loading, menu);
         MenuArt.FinishPreparing();
-        T("end"); // TEMP-TIMING
     }
 
     // ---- 3D: cameras and the turntable ----

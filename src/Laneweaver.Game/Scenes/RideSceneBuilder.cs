@@ -107,11 +107,19 @@ public static class RideSceneBuilder
         run.powerPickups = RidePickups.PowerUps(mode == RideMode.Endless);
         run.roadBlocks = blocks;
         // After the traffic already on the road is placed, so that it finds the road as it would.
+        // The counters' strings for about four hours of one ride (2 m of distance a second, a coin or
+        // so a second), made once for the process: a ride that crossed into a new block mid-way made
+        // its thousand strings in one frame.
+        NumberStrings.Metres.Prepare(0, 4 * 3600 * 2);
+        NumberStrings.Plain.Prepare(0, 4 * 3600);
         RidePools.Prewarm(run.trafficCars, RidePools.TrafficCopies);
         RidePools.Prewarm(run.coinsParent, RidePools.CoinGroupCopies);
         RidePools.Prewarm(run.powerPickups, RidePools.PowerUpCopies);
         RidePools.Prewarm(road.availableRooms, RidePools.SegmentCopies);
         if (helicopters) RidePools.Prewarm(HelicopterSpawner.Template, RidePools.HelicopterCopies);
+        RidePools.PrewarmEffect(RideBike.CoinSparkle, RidePools.SparkleCopies);
+        // The bike's own effects (magnet, flames, guns, dust) first emit minutes into a ride.
+        RidePools.ReserveParticles(bike.Control.gameObject);
         run.playerBIKEs.Add(bike.Control.gameObject);
 
         design.bike = bike.Models;

@@ -27,8 +27,8 @@ public partial class RoadGenerator : Behaviour
 
     readonly EventHandler onGameEnded;
 
-    /// <summary>Names made ready as each ride loads: a block moves about every 5 s, so these last well over an hour.</summary>
-    const int NamesAhead = 1024;
+    /// <summary>Names made ready as each ride loads: a block moves about every 5 s, so these last about four hours.</summary>
+    const int NamesAhead = 3072;
 
     public RoadGenerator() => onGameEnded = cancelDestroy;
 

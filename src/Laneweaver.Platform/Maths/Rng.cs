@@ -18,6 +18,20 @@ public static class Rng
         if ((s0 | s1 | s2 | s3) == 0) s0 = 1;
     }
 
+    /// <summary>
+    /// The whole state of the source. Work that must not shift the draws after it (building spare copies
+    /// of templates ahead of time, say) reads it before and sets it back after.
+    /// </summary>
+    public static RngState state
+    {
+        get => new(s0, s1, s2, s3);
+        set
+        {
+            (s0, s1, s2, s3) = (value.S0, value.S1, value.S2, value.S3);
+            if ((s0 | s1 | s2 | s3) == 0) s0 = 1;
+        }
+    }
+
     static uint Mix(ref uint z)
     {
         z += 0x9E3779B9u;

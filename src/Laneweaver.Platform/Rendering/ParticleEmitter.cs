@@ -172,6 +172,15 @@ public sealed class ParticleEmitter : Renderer, IFrameSimulated
         hierarchyScratch.Clear();
     }
 
+    /// <summary>
+    /// Makes room for <see cref="maxParticles"/> particles now. Room is otherwise made at the first
+    /// emission, which allocates in that frame; effects kept ready for a ride reserve it while it loads.
+    /// </summary>
+    public void Reserve()
+    {
+        if (particles.Length != capacity) particles = new Particle[capacity];
+    }
+
     /// <summary>Emits <paramref name="count"/> particles now (as far as <see cref="maxParticles"/> allows), playing or not.</summary>
     public void Emit(int count)
     {

@@ -83,7 +83,7 @@ internal sealed class RideSession : IDisposable
     /// Steps the scene until the frames stop getting faster: the JIT compiles the hot paths in stages
     /// (first quickly, then instrumented, then optimised with what it saw), each stage taking a tenth
     /// of a second or more, so the frames speed up several times over the first second. Warm once the
-    /// JIT compiled nothing during the last chunk and the fastest chunk of the last
+    /// JIT compiled nothing during the last <see cref="JitQuietSeconds"/> and the fastest chunk of the last
     /// <see cref="StableWindow"/> seconds is within 5 % of the fastest of the window before it (and at
     /// least <paramref name="minSeconds"/> have run; at most <see cref="MaxWarmUpSeconds"/>). Without the
     /// first test a pause in the speed-up while the optimised code is still being compiled in the
@@ -93,7 +93,7 @@ internal sealed class RideSession : IDisposable
     {
         const int Chunk = 600;
         var chunks = new List<long>();
-        long total = 0;
+        long total = 0, lastCompile = 0;
         double window = StableWindow * Stopwatch.Frequency;
         while (true)
         {
@@ -101,9 +101,12 @@ internal sealed class RideSession : IDisposable
             long t = Run(Chunk);
             chunks.Add(t);
             total += t;
+            if (System.Runtime.JitInfo.GetCompiledMethodCount() != compiled) lastCompile = total;
             if (total >= MaxWarmUpSeconds * Stopwatch.Frequency) break;
             if (total < minSeconds * Stopwatch.Frequency) continue;
-            if (System.Runtime.JitInfo.GetCompiledMethodCount() != compiled) continue;
+            // The JIT promotes hot code some 0.1 s after it counted its calls, in the background: only a
+            // quiet quarter second says the bulk of it is done.
+            if (total - lastCompile < JitQuietSeconds * Stopwatch.Frequency) continue;
             // The fastest chunk of the last window and of the window before it.
             long last = long.MaxValue, before = long.MaxValue, span = 0;
             int k = chunks.Count - 1;
@@ -115,7 +118,7 @@ internal sealed class RideSession : IDisposable
         return new WarmUpRecord(Chunk, chunks);
     }
 
-    public const double StableWindow = 0.3, MaxWarmUpSeconds = 8;
+    public const double StableWindow = 0.3, JitQuietSeconds = 0.25, MaxWarmUpSeconds = 8;
 
     public void Dispose()
     {

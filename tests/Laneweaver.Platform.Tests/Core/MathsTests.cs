@@ -101,4 +101,19 @@ public class MathsTests : EngineFixture
         Rng.InitState(42); int a = Rng.Range(0, 1000);
         Rng.InitState(42); Assert.Equal(a, Rng.Range(0, 1000));
     }
+    [Fact]
+    public void A_saved_random_state_set_back_repeats_the_draws_made_since()
+    {
+        Rng.InitState(3);
+        Rng.Range(0, 10);
+        var saved = Rng.state;
+        var first = new[] { Rng.NextUInt(), Rng.NextUInt(), Rng.NextUInt() };
+        for (int i = 0; i < 50; i++) Rng.NextUInt(); // work that must not shift the draws after it
+        Rng.state = saved;
+        Assert.Equal(first, new[] { Rng.NextUInt(), Rng.NextUInt(), Rng.NextUInt() });
+
+        // An all-zero state would draw zeros for ever: it is kept out like an all-zero seed.
+        Rng.state = default;
+        Assert.NotEqual(0u, Rng.NextUInt() | Rng.NextUInt());
+    }
 }

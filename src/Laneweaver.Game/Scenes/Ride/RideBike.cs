@@ -120,5 +120,5 @@ internal static class RideBike
     /// The coin pickup's sparkle, one template for every ride: a coin taken is the first thing that
     /// copies it, and a template new with each ride would look for its pool (and allocate) right then.
     /// </summary>
-    static readonly Prefab CoinSparkle = new("coinSparkle", static () => Effects.CoinSparkle());
+    internal static readonly Prefab CoinSparkle = new("coinSparkle", static () => Effects.CoinSparkle());
 }

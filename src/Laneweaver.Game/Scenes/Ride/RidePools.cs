@@ -1,5 +1,7 @@
 using System.Numerics;
 using Laneweaver.Platform.Core;
+using Laneweaver.Platform.Maths;
+using Laneweaver.Platform.Rendering;
 
 namespace Laneweaver.Game.Scenes;
 
@@ -8,14 +10,14 @@ namespace Laneweaver.Game.Scenes;
 /// takes its traffic, coins, pickups, road and effects from the pools and builds nothing: a template
 /// that builds a copy in the middle of a ride allocates its whole object tree in that frame. Each
 /// template gets as many copies as a ride has alive at once with a wide margin; copies a previous
-/// ride left in the pool count. Templates with particle effects are left out: every emitter made or
-/// taken back draws its seed from the game's seeded random source, and copies made here would shift
-/// every draw of the ride after them (the coin sparkle's pool fills within the ride's first coins).
+/// ride left in the pool count. Every particle emitter made or taken back draws its seed from the
+/// game's seeded random source: effects are prewarmed with that source's state set back afterwards,
+/// so that the ride draws exactly what it would have drawn without them.
 /// </summary>
 internal static class RidePools
 {
-    /// <summary>Traffic vehicles alive at once per template: about one on average, rarely more than four.</summary>
-    public const int TrafficCopies = 6;
+    /// <summary>Traffic vehicles alive at once per template: about one on average, seven seen once in an hour.</summary>
+    public const int TrafficCopies = 8;
     /// <summary>Coin groups: one every 2 s, each alive about 7 s, over five templates.</summary>
     public const int CoinGroupCopies = 6;
     /// <summary>Power-ups: one or two every 10 to 12 s, each alive about 20 s.</summary>
@@ -24,6 +26,8 @@ internal static class RidePools
     public const int SegmentCopies = 8;
     /// <summary>Helicopters: one in the air, and the next one is copied in the frame the last one goes.</summary>
     public const int HelicopterCopies = 2;
+    /// <summary>Coin sparkles: half a second each; up to eight at once were seen in an hour of riding.</summary>
+    public const int SparkleCopies = 12;
 
     // Far below the road: no camera, trigger or spawner meets them for the moment they exist.
     static readonly Vector3 Aside = new(0f, -100000f, 0f);
@@ -42,7 +46,28 @@ internal static class RidePools
     /// the end of the frame they are put aside. A ride loaded again finds its pools full from the last
     /// one (and from what that one left on the road) and takes just the one copy that tells.
     /// </summary>
-    public static void Prewarm(Prefab template, int copies)
+    /// <summary><see cref="Prewarm(Prefab, int)"/> for a template with particle effects, leaving the random draws of the ride as they were.</summary>
+    public static void PrewarmEffect(Prefab template, int copies)
+    {
+        var saved = Rng.state;
+        Prewarm(template, copies, reserveParticles: true);
+        Rng.state = saved;
+    }
+
+    /// <summary>Makes room now for the particles of every emitter at and below <paramref name="root"/>, active or not.</summary>
+    public static void ReserveParticles(GameObject root)
+    {
+        emitters.Clear();
+        root.GetComponentsInChildren(emitters, true);
+        for (int i = 0; i < emitters.Count; i++) emitters[i].Reserve();
+        emitters.Clear();
+    }
+
+    static readonly List<ParticleEmitter> emitters = new(16);
+
+    public static void Prewarm(Prefab template, int copies) => Prewarm(template, copies, reserveParticles: false);
+
+    static void Prewarm(Prefab template, int copies, bool reserveParticles)
     {
         if (!template.Pooled) return;
         scratch.Clear();
@@ -52,6 +77,7 @@ internal static class RidePools
             var copy = template.Instantiate(Aside, Quaternion.Identity);
             // Off at once: the copy never starts, never updates and is never seen or touched.
             copy.SetActive(false);
+            if (reserveParticles) ReserveParticles(copy);
             scratch.Add(copy);
         }
         for (int i = 0; i < scratch.Count; i++) GameObject.Destroy(scratch[i]);
