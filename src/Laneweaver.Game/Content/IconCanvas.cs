@@ -45,7 +45,9 @@ internal sealed class IconCanvas
             float dx = MathF.Max(MathF.Max(MinX - p.X, p.X - MaxX), 0f);
             float dy = MathF.Max(MathF.Max(MinY - p.Y, p.Y - MaxY), 0f);
             float d2 = dx * dx + dy * dy;
-            return d2 > 0f ? MathF.Sqrt(d2) : float.NegativeInfinity;
+            // a hair under the true figure: a shape's own distance, worked out another way, can round
+            // to a hair under it where the shape touches its box
+            return d2 > 0f ? MathF.Sqrt(d2) * 0.9999f - 1e-6f : float.NegativeInfinity;
         }
     }
 

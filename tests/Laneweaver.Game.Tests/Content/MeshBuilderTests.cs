@@ -116,4 +116,107 @@ public class MeshBuilderTests
             if (second) Assert.Equal(new Vector2(0.25f, 0.75f), m.uv[i]);
         }
     }
+
+    [Fact]
+    public void A_lathe_shares_its_rings_where_the_profile_bends_smoothly_and_splits_them_at_creases()
+    {
+        // a gentle curve: one ring a profile point
+        var smooth = new MeshBuilder().Lathe(Vector3.Zero, Vector3.UnitY, new[] { new Vector2(1, 0), new Vector2(1.1f, 0.5f), new Vector2(1.15f, 1f), new Vector2(1.1f, 1.5f) }, 12).ToMesh("vase");
+        MeshChecks.WellFormed(smooth);
+        Assert.Equal(4 * 13, smooth.vertices.Length);
+        Assert.Equal(3 * 12 * 2, smooth.triangles.Length / 3);
+        // a cup's rim: the sharp turn keeps a ring on each side of it, each with its own normals
+        var cup = new MeshBuilder().Lathe(Vector3.Zero, Vector3.UnitY, new[] { new Vector2(1, 0), new Vector2(1, 1), new Vector2(0.8f, 1f), new Vector2(0.8f, 0.2f) }, 12).ToMesh("cup");
+        MeshChecks.WellFormed(cup);
+        Assert.Equal(6 * 13, cup.vertices.Length);
+        var normalsAtRim = cup.vertices.Select((v, i) => (v, n: cup.normals[i])).Where(x => MathF.Abs(x.v.Y - 1f) < 1e-4f && x.v.X > 0.99f).Select(x => x.n).ToList();
+        Assert.Contains(normalsAtRim, n => n.Y > 0.9f);
+        Assert.Contains(normalsAtRim, n => n.X > 0.9f);
+    }
+
+    [Fact]
+    public void Faces_buried_in_a_solid_are_left_out_with_the_vertices_only_they_used()
+    {
+        var b = new MeshBuilder();
+        var big = new Vector3(2f, 1.5f, 2f);
+        b.Blob(Vector3.Zero, big, 1, 0.2f, 1);
+        int afterBig = b.TriangleCount;
+        b.Blob(new Vector3(0.3f, 0.2f, 0f), new Vector3(0.6f), 2, 0.2f, 1); // wholly inside the big one
+        int afterSmall = b.TriangleCount;
+        b.Blob(new Vector3(2.2f, 0f, 0f), new Vector3(0.8f), 3, 0.2f, 1);   // half out
+        int end = b.TriangleCount;
+        var core = MeshBuilder.BlobCore(big, 0.2f, 1);
+        b.HideInside(afterBig, end, Vector3.Zero, core);
+        var m = b.ToMesh("crown");
+
+        MeshChecks.WellFormed(m);
+        int kept = m.triangles.Length / 3;
+        Assert.True(kept <= end - (afterSmall - afterBig), "the buried lump is still there");
+        Assert.True(kept > afterBig + (end - afterSmall) / 3, "the lump that sticks out lost its outside");
+        Assert.All(m.vertices, v => Assert.True(Vector3.Distance(v, new Vector3(0.3f, 0.2f, 0f)) > 0.75f, "a vertex of the buried lump is left"));
+        var used = new HashSet<int>(m.triangles);
+        Assert.Equal(m.vertices.Length, used.Count);
+    }
+
+    [Theory]
+    [InlineData(1, 0.2f)]
+    [InlineData(1, 0.3f)]
+    [InlineData(0, 0.2f)]
+    public void A_blobs_core_lies_within_its_faces_in_every_direction(int subdivisions, float jitter)
+    {
+        var radii = new Vector3(1.7f, 1.1f, 1.3f);
+        var core = MeshBuilder.BlobCore(radii, jitter, subdivisions);
+        var rng = new Random(subdivisions * 10 + (int)(jitter * 100));
+        for (int seed = 0; seed < 8; seed++)
+        {
+            var m = new MeshBuilder().Blob(Vector3.Zero, radii, seed, jitter, subdivisions).ToMesh("lump");
+            for (int i = 0; i < 300; i++)
+            {
+                var dir = Vector3.Normalize(new Vector3((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f));
+                // where the ray from the centre leaves the lump, and where it leaves the core
+                float surface = float.MaxValue;
+                var v = m.vertices; var t = m.triangles;
+                for (int k = 0; k < t.Length; k += 3)
+                    if (Hit(dir, v[t[k]], v[t[k + 1]], v[t[k + 2]]) is { } d) surface = MathF.Min(surface, d);
+                float inCore = 1f / (dir / core).Length();
+                Assert.True(inCore < surface, $"core {inCore} reaches past the face at {surface} towards {dir}");
+            }
+        }
+    }
+
+    static float? Hit(Vector3 dir, Vector3 a, Vector3 b, Vector3 c)
+    {
+        var e1 = b - a; var e2 = c - a;
+        var p = Vector3.Cross(dir, e2);
+        float det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-9f) return null;
+        var s = -a;
+        float u = Vector3.Dot(s, p) / det;
+        var q = Vector3.Cross(s, e1);
+        float w = Vector3.Dot(dir, q) / det;
+        if (u < -1e-5f || w < -1e-5f || u + w > 1f + 1e-5f) return null;
+        float d = Vector3.Dot(e2, q) / det;
+        return d > 0f ? d : null;
+    }
+
+    [Fact]
+    public void A_box_can_leave_out_faces_and_a_far_blob_the_side_turned_away()
+    {
+        var top = new MeshBuilder().Box(Vector3.Zero, Vector3.One, BoxFaces.All & ~BoxFaces.Bottom & ~BoxFaces.Left).ToMesh("post");
+        MeshChecks.WellFormed(top);
+        Assert.Equal(8, top.triangles.Length / 3);
+        Assert.DoesNotContain(top.normals, n => n.Y < -0.5f || n.X < -0.5f);
+
+        var eye = new Vector3(0f, 0f, -100f);
+        var far = new MeshBuilder().Blob(Vector3.Zero, new Vector3(5f), 4, 0.2f, 1, seenFrom: eye).ToMesh("cloud");
+        int whole = new MeshBuilder().Blob(Vector3.Zero, new Vector3(5f), 4, 0.2f, 1).TriangleCount;
+        int n = far.triangles.Length / 3;
+        Assert.InRange(n, whole / 3, whole * 2 / 3);
+        var t = far.triangles; var v = far.vertices;
+        for (int k = 0; k < t.Length; k += 3)
+        {
+            var mid = (v[t[k]] + v[t[k + 1]] + v[t[k + 2]]) / 3f;
+            Assert.True(Vector3.Dot(far.normals[t[k]], Vector3.Normalize(eye - mid)) >= -0.05f);
+        }
+    }
 }

@@ -267,4 +267,70 @@ public class ModelTests : GameFixture
         Assert.Equal(new[] { "flameLeft", "flameRight" }, ChildNames(flames));
         Assert.True(flames.transform.GetChild(0).forward.Z < -0.99f);
     }
+
+    static Mesh MeshOf(GameObject go) => go.GetComponent<MeshRenderer>()!.mesh!;
+
+    [Fact]
+    public void A_vehicles_axle_is_its_own_mirror_image_so_every_wheel_shows_its_face_outwards()
+    {
+        foreach (var t in TrafficCatalog.All.DistinctBy(t => t.Shape))
+        {
+            foreach (var axle in TrafficVehicles.WheelsOf(t.Build()))
+            {
+                var m = MeshOf(axle.gameObject);
+                List<(float, float, float)> Side(int sign) => m.vertices.Where(v => v.X * sign > 0f)
+                    .Select(v => (MathF.Round(v.X * sign, 3), MathF.Round(v.Y, 3), MathF.Round(v.Z, 3))).Order().ToList();
+                Assert.Equal(Side(1), Side(-1));
+                // the finished face (the rim's dish) faces away from the vehicle on both sides
+                var right = m.vertices.Select((v, i) => (v, n: m.normals[i])).Where(x => x.v.X > 0f && MathF.Abs(x.n.X) > 0.99f && MathF.Abs(x.v.Y) < 0.05f && MathF.Abs(x.v.Z) < 0.05f);
+                Assert.Contains(right, x => x.n.X > 0f);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_coin_carries_a_raised_star_on_both_faces()
+    {
+        var coin = MeshOf(Pickups.Coin().transform.Find("visual")!.gameObject);
+        MeshChecks.WellFormed(coin);
+        float face = coin.vertices.Where((v, i) => v.Length() < 0.01f + MathF.Abs(v.Z)).Max(v => MathF.Abs(v.Z)); // the face's centre
+        for (int side = -1; side <= 1; side += 2)
+        {
+            // the star's cap: turned outwards, standing off the face, its ten corners within the star's reach
+            var cap = coin.vertices.Where((v, i) => coin.normals[i].Z * side > 0.99f && v.Z * side > face + 0.01f
+                && new Vector2(v.X, v.Y).Length() < 0.25f).ToList();
+            Assert.Equal(10, cap.Count);
+            Assert.All(cap, v => Assert.Equal(cap[0].Z, v.Z));
+        }
+    }
+
+    /// <summary>Models drawn many times a ride frame, and the triangles each may take (dozens of them share a frame).</summary>
+    public static TheoryData<string, int> Budgets => new()
+    {
+        { "car axle", 700 }, { "truck twin axle", 1250 }, { "coin", 340 }, { "tree", 170 }, { "bush", 240 }, { "pine", 110 },
+        { "highway roadside", 500 }, { "bike wheel", 1100 },
+    };
+
+    [Theory, MemberData(nameof(Budgets))]
+    public void Models_drawn_many_times_a_frame_keep_to_their_triangle_budget(string model, int budget)
+    {
+        IEnumerable<Mesh> meshes = model switch
+        {
+            "car axle" => TrafficCatalog.All.Where(t => t.Shape <= VehicleShape.Van).SelectMany(t => TrafficVehicles.WheelsOf(t.Build())).Select(a => MeshOf(a.gameObject)),
+            "truck twin axle" => TrafficCatalog.All.Where(t => t.Shape > VehicleShape.Van).SelectMany(t => TrafficVehicles.WheelsOf(t.Build())).Select(a => MeshOf(a.gameObject)),
+            "coin" => new[] { MeshOf(Pickups.Coin().transform.Find("visual")!.gameObject) },
+            "tree" => Enumerable.Range(0, 3).Select(v => MeshOf(Props.Build(PropKind.Tree, v))),
+            "bush" => Enumerable.Range(0, 3).Select(v => MeshOf(Props.Build(PropKind.Bush, v))),
+            "pine" => Enumerable.Range(0, 3).Select(v => MeshOf(Props.Build(PropKind.Pine, v))),
+            "highway roadside" => RoadKit.Segment(EnvironmentKind.Highway, 72f).GetComponentsInChildren<MeshRenderer>().Select(r => r.mesh!).Where(m => m.name.StartsWith("road-edge", StringComparison.Ordinal)),
+            _ => Bikes.Menu.Concat(Bikes.Showroom).SelectMany(d => Bikes.WheelsOf(Bikes.Build(d))).Select(w => MeshOf(w.gameObject)),
+        };
+        var list = meshes.ToList();
+        Assert.NotEmpty(list);
+        foreach (var m in list)
+        {
+            MeshChecks.WellFormed(m);
+            Assert.True(m.triangles.Length / 3 <= budget, $"{m.name}: {m.triangles.Length / 3} triangles, {budget} allowed");
+        }
+    }
 }
