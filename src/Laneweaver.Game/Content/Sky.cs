@@ -27,9 +27,8 @@ public static class Sky
         // The lit world ends at the dome while it is up, as if the dome hid what lies behind it.
         root.AddComponent(new SkyFollow { drawDistance = dome ? radius : float.PositiveInfinity });
         var t = root.transform;
-        // Background materials: the sky is drawn first and hides nothing, so a helicopter or the far
-        // road beyond the dome's radius still shows. Painted in order, so the ground goes under the skylines.
-
+        // Background materials: the sky is drawn first and hides nothing, so an unlit far silhouette (a
+        // helicopter) beyond the dome's radius still shows. Painted in order: the ground goes under the skylines.
         if (dome) Parts.MeshChild(t, "dome", p.Dome, Layer(Materials.Unlit(Color.white), DomeQueue));
         Parts.MeshChild(t, "ground", p.Ground, Layer(Materials.Textured(Textures.Ground(env), Color.white), GroundQueue));
         Parts.MeshChild(t, "far", p.Far, Layer(Materials.Unlit(Color.white), FarQueue));

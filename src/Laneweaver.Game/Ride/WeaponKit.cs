@@ -34,18 +34,21 @@ public static class WeaponKit
 
     /// <summary>
     /// Arms <paramref name="bike"/>: fills its <c>MuzzleFlash</c>, <c>MissileInstance</c> and
-    /// <c>MissilePos</c>. <paramref name="muzzle"/> is the right gun's local position on the bike (the
-    /// left one mirrors it); muzzles may sit inside the bike's collider, a bullet never hits the collider it starts in.
+    /// <c>MissilePos</c>. The guns and launch points hang on <paramref name="mount"/> (the bike itself by
+    /// default; a ride hangs them on the bike's body so they lean with it). <paramref name="muzzle"/> and
+    /// <paramref name="launchPoint"/> are the right side's local positions (the left mirrors them); muzzles
+    /// may sit inside the bike's collider, a bullet never hits the collider it starts in. By default the
+    /// launch points sit just beside the bike's solid box, so a missile leaving them never shoves the bike.
     /// </summary>
-    public static void Arm(playerBIKEControl bike, Vector3? muzzle = null)
+    public static void Arm(playerBIKEControl bike, Vector3? muzzle = null, Transform? mount = null, Vector3? launchPoint = null)
     {
         ArgumentNullException.ThrowIfNull(bike);
-        var t = bike.transform;
+        var t = mount ?? bike.transform;
         var gun = muzzle ?? new Vector3(0.28f, 0.75f, 1.0f);
         var box = bike.gameObject.GetComponent<BoxCollider>();
         float half = box != null ? box.size.X * 0.5f + MathF.Abs(box.center.X) : 0.5f;
         float height = box != null ? box.center.Y : 0.8f;
-        var launch = new Vector3(half + 0.55f, height, 0.4f);
+        var launch = launchPoint ?? new Vector3(half + 0.55f, height, 0.4f);
 
         bike.MuzzleFlash.Clear();
         bike.MissileInstance.Clear();

@@ -106,12 +106,12 @@ public static class RideSceneBuilder
         run.coinsParent = RidePickups.CoinGroups();
         run.powerPickups = RidePickups.PowerUps(mode == RideMode.Endless);
         run.roadBlocks = blocks;
-        // After the traffic already on the road is placed, so that it finds the road as it would.
         // The counters' strings for about four hours of one ride (2 m of distance a second, a coin or
         // so a second), made once for the process: a ride that crossed into a new block mid-way made
         // its thousand strings in one frame.
         NumberStrings.Metres.Prepare(0, 4 * 3600 * 2);
         NumberStrings.Plain.Prepare(0, 4 * 3600);
+        // After the traffic already on the road is placed, so that it finds the road as it would.
         RidePools.Prewarm(run.trafficCars, RidePools.TrafficCopies);
         RidePools.Prewarm(run.coinsParent, RidePools.CoinGroupCopies);
         RidePools.Prewarm(run.powerPickups, RidePools.PowerUpCopies);

@@ -85,21 +85,6 @@ internal static class RideBike
             dust.transform.localPosition = new Vector3(0f, 0.1f, -RearAxleBack - 0.2f);
         }
 
-        var flashes = new List<GameObject>();
-        var launch = new List<GameObject>();
-        for (int s = -1; s <= 1; s += 2)
-        {
-            var flash = Effects.MuzzleFlash(model.transform);
-            flash.name = s < 0 ? "muzzleFlashLeft" : "muzzleFlashRight";
-            flash.transform.localPosition = new Vector3(s * 0.32f, 0.78f, 0.95f);
-            var bullets = flash.transform.GetChild(0).gameObject;
-            bullets.AddComponent(new Player { Explosions_Fire_And_Smoke = { WeaponKit.FireAndSmoke, WeaponKit.FireAndSmoke, WeaponKit.Explosion } });
-            flashes.Add(flash);
-            var pos = new GameObject(s < 0 ? "missilePosLeft" : "missilePosRight", model.transform);
-            pos.transform.localPosition = new Vector3(s * 0.55f, 1.1f, 0.2f);
-            launch.Add(pos);
-        }
-
         var control = bike.AddComponent(new playerBIKEControl
         {
             ParticleCoin = CoinSparkle,
@@ -109,10 +94,10 @@ internal static class RideBike
             carBody = model.transform, wheelObjs = wheels, wheelSpeed = 2400f, magnetPowerTime = 3f,
             frontAnchor = front.transform, backAnchor = anchor.transform,
             Back_RotationTarget = Rotation.Euler(-12f, 0f, 0f),
-            MuzzleFlash = flashes, MissilePos = launch,
         });
-        // The kit's missile carries the tag and the box a helicopter's hit test looks for.
-        for (int i = 0; i < 2; i++) control.MissileInstance.Add(WeaponKit.MissileTemplate);
+        // Guns and launch points on the body, so they lean with a wheelie; the kit's missile carries the
+        // tag and the box a helicopter's hit test looks for.
+        WeaponKit.Arm(control, new Vector3(0.32f, 0.78f, 0.95f), model.transform, new Vector3(0.55f, 1.1f, 0.2f));
         return new RideBikeParts { Control = control, Models = models, Shadows = shadows };
     }
 
