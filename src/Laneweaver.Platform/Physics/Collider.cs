@@ -74,6 +74,21 @@ public abstract class Collider : Component
     // Step scratch: broadphase box (swept volume included) and the body's motion this step.
     internal Vector3 BroadMin, BroadMax, Delta;
     internal bool Swept;
+    /// <summary>
+    /// The box its proxy holds: the broadphase box with room to spare, so that a collider that moves a
+    /// little (traffic, a frame at a time) stays inside it and needs no new search for neighbours.
+    /// </summary>
+    internal Vector3 FatMin = new(float.PositiveInfinity), FatMax = new(float.PositiveInfinity);
+    /// <summary>
+    /// The colliders whose proxies overlap this one's and that could pair with it (listed on both sides):
+    /// the only ones its contacts are looked for among while it stays inside its proxy.
+    /// </summary>
+    internal Collider[] Near = System.Array.Empty<Collider>();
+    internal int NearCount;
+    /// <summary>The attached body its neighbours were found for (who can pair with it depends on it).</summary>
+    internal Rigidbody? NearBody;
+    /// <summary>Its proxy changed in the step now running: its list of neighbours is made again.</summary>
+    internal bool Requery;
 
     internal abstract void BuildShape(ref Shape s);
 
@@ -108,7 +123,7 @@ public abstract class Collider : Component
         // Its size may have been put back without the setters: build the shape afresh.
         CachedTransformVersion = CachedShapeVersion = CachedBodyGeneration = CachedHierarchy = int.MinValue;
         Body = null;
-        Queued = InStep = false;
+        Queued = InStep = Requery = false;
     }
 }
 

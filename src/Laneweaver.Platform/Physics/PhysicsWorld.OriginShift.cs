@@ -10,7 +10,8 @@ public sealed partial class PhysicsWorld
     /// broadphase boxes of colliders that moved with it follow, so that the proxies stay where their
     /// colliders are until the next step rebuilds them. Pairs keep going: nothing moved relative to
     /// anything else, so no contact begins or ends. Colliders that stayed (interface buttons) may
-    /// now be out of z order: the array is sorted again at once, since steps only move the proxies they re-test.
+    /// now be out of z order: the array is sorted again at once, since steps only move the proxies they
+    /// re-test, and the neighbour lists are made again.
     /// </summary>
     internal void ShiftOrigin(Vector3 delta)
     {
@@ -24,7 +25,16 @@ public sealed partial class PhysicsWorld
                 c.BroadMin -= delta;
                 c.BroadMax -= delta;
             }
+            if (!float.IsPositiveInfinity(c.FatMin.Z))
+            {
+                c.FatMin -= delta;
+                c.FatMax -= delta;
+            }
         }
         SortAll();
+        // Proxies that stayed and proxies that moved may meet now, or no longer: every list is made again.
+        for (int i = 0; i < sortedCount; i++)
+            if (sorted[i].Collider is { } c && !float.IsPositiveInfinity(c.FatMin.Z)) QueueRequery(c);
+        FindNeighbours();
     }
 }

@@ -14,10 +14,12 @@ namespace Laneweaver.Platform.Physics;
 ///      position, angular velocity into rotation; frozen axes neither move nor keep velocity;
 ///   2. broadphase, incremental: only colliders that changed since the last step (moved, resized,
 ///      switched on or off, changed kind; a moved transform tells its colliders) are re-tested. Each
-///      one's box (a swept body's box covers its whole motion) is put back in its place in the array
-///      sorted by lowest z, and then queried against that array: a binary search on z finds where
-///      its neighbours start. A pair counts only if a rigid body is on one side and the two sides do
-///      not belong to the same body. Pairs of two unchanged colliders keep their state untested;
+///      one's box (a swept body's box covers its whole motion) is tested against the boxes of its
+///      neighbours: the colliders whose proxies overlap its own. A proxy is the box with room to
+///      spare, kept in an array sorted by lowest z; only when the box leaves its proxy is the proxy
+///      made again around it, put back in its place, and the neighbours searched for anew (a search on
+///      z finds where they start). A pair counts only if a rigid body is on one side and the two sides
+///      do not belong to the same body. Pairs of two unchanged colliders keep their state untested;
 ///   3. swept tests for colliders whose body moved more than half the collider's smallest extent:
 ///      a solid hit stops the body at the time of impact; triggers crossed are remembered;
 ///   4. contacts at the final positions: trigger pairs and solid pairs begin or go on; a solid pair
@@ -69,8 +71,12 @@ public sealed partial class PhysicsWorld
     readonly List<int> ended = new(1024);
     // Colliders to re-test at the next step, those being re-tested now, and removed ones whose pairs end.
     List<ColliderRef> queue = new(256), moving = new(256);
+    // Those of the step's colliders whose proxy was made again: their neighbours are searched for.
+    readonly List<ColliderRef> requery = new(256);
     readonly List<Collider> removed = new(64);
-    // The longest box along z among the proxies (an upper bound): a query starts this far before its own box.
+    /// <summary>The room a proxy leaves around its collider's box on every side.</summary>
+    internal const float ProxyMargin = 1.5f;
+    // The longest proxy along z (an upper bound): a search starts this far before its own proxy.
     float maxSpanZ;
     readonly List<ContactEvent> events = new(256);
     readonly List<Behaviour> recipients = new(16);
@@ -190,6 +196,9 @@ public sealed partial class PhysicsWorld
         // Room for the pairs a collider is in from the start (a close-call volume over a road of coins
         // reaches a dozen), so that a step never has to make more.
         if (c.Links.Length == 0) c.Links = new PairLink[16];
+        if (c.Near.Length == 0) c.Near = new Collider[16];
+        c.FatMin = c.FatMax = c.BroadMin;
+        c.Requery = false;
         c.ProxyIndex = sortedCount;
         keyMin[sortedCount] = keyMax[sortedCount] = float.PositiveInfinity;
         sorted[sortedCount++] = new Proxy(c);
@@ -220,6 +229,8 @@ public sealed partial class PhysicsWorld
             if (++emptyProxies > 8) SqueezeProxies();
         }
         c.ProxyIndex = -1;
+        c.FatMin = c.FatMax = new Vector3(float.PositiveInfinity);
+        DropNeighbours(c);
         // Its pairs end at the next step (the queue entry, if any, is skipped: it is no longer registered).
         if (c.LinkCount > 0) removed.Add(c);
     }
@@ -309,6 +320,7 @@ public sealed partial class PhysicsWorld
 
         Integrate(dt);
         UpdateProxies();
+        FindNeighbours();
         FindCandidates();
         SweepPass();
         ApplyStops();
@@ -426,11 +438,37 @@ public sealed partial class PhysicsWorld
             if (n != i) moving[n] = moving[i];
             n++;
             UpdateProxy(c);
-            Reposition(c);
+            if (float.IsPositiveInfinity(c.BroadMin.Z))
+            {
+                // No box (switched off, inactive, not finite): no proxy and no neighbours.
+                if (float.IsPositiveInfinity(c.FatMin.Z)) continue;
+                c.FatMin = c.FatMax = c.BroadMin;
+                Reposition(c);
+                DropNeighbours(c);
+            }
+            else if (c.Body != c.NearBody || float.IsPositiveInfinity(c.FatMin.Z) || !InsideProxy(c))
+            {
+                // Out of its proxy (or with another body, which changes who it can pair with).
+                c.FatMin = c.BroadMin - new Vector3(ProxyMargin);
+                c.FatMax = c.BroadMax + new Vector3(ProxyMargin);
+                Reposition(c);
+                QueueRequery(c);
+            }
         }
         moving.RemoveRange(n, moving.Count - n);
         ProxyUpdates += n;
     }
+
+    void QueueRequery(Collider c)
+    {
+        if (c.Requery) return;
+        c.Requery = true;
+        requery.Add(new ColliderRef(c));
+    }
+
+    static bool InsideProxy(Collider c) =>
+        c.BroadMin.X >= c.FatMin.X && c.BroadMin.Y >= c.FatMin.Y && c.BroadMin.Z >= c.FatMin.Z
+        && c.BroadMax.X <= c.FatMax.X && c.BroadMax.Y <= c.FatMax.Y && c.BroadMax.Z <= c.FatMax.Z;
 
     void UpdateProxy(Collider c)
     {
@@ -455,8 +493,6 @@ public sealed partial class PhysicsWorld
         float m = FiniteTolerance(mn, mx);
         c.BroadMin = mn - new Vector3(m);
         c.BroadMax = mx + new Vector3(m);
-        float span = c.BroadMax.Z - c.BroadMin.Z;
-        if (span > maxSpanZ) maxSpanZ = span;
     }
 
     void RecomputeMaxSpan()
@@ -499,17 +535,18 @@ public sealed partial class PhysicsWorld
         var kmin = keyMin;
         var kmax = keyMax;
         int i = c.ProxyIndex;
-        float key = c.BroadMin.Z;
+        float key = c.FatMin.Z;
+        float span = c.FatMax.Z - key;
+        if (span > maxSpanZ) maxSpanZ = span;
         if ((i == 0 || !(kmin[i - 1] > key)) && (i + 1 >= sortedCount || !(kmin[i + 1] < key)))
         {
-            // Still in its place (the usual case from one step to the next): only its box changes, and
-            // its collider and body stay as they are (EnsureShape keeps the body up to date) without
-            // storing the references again.
+            // Still in its place (the usual case): only its box changes, and its collider and body stay
+            // as they are (EnsureShape keeps the body up to date) without storing the references again.
             ref var p = ref a[i];
-            p.Min = Vector128.Create(c.BroadMin.X, c.BroadMin.Y, key, 0f);
-            p.Max = Vector128.Create(c.BroadMax.X, c.BroadMax.Y, c.BroadMax.Z, 0f);
+            p.Min = Vector128.Create(c.FatMin.X, c.FatMin.Y, key, 0f);
+            p.Max = Vector128.Create(c.FatMax.X, c.FatMax.Y, c.FatMax.Z, 0f);
             kmin[i] = key;
-            kmax[i] = c.BroadMax.Z;
+            kmax[i] = c.FatMax.Z;
             return;
         }
         while (i > 0 && kmin[i - 1] > key)
@@ -531,7 +568,7 @@ public sealed partial class PhysicsWorld
         a[i] = new Proxy(c);
         c.ProxyIndex = i;
         kmin[i] = key;
-        kmax[i] = c.BroadMax.Z;
+        kmax[i] = c.FatMax.Z;
     }
 
     /// <summary>Insertion sort of the whole array (after the origin moved under some proxies and not others).</summary>
@@ -542,9 +579,9 @@ public sealed partial class PhysicsWorld
         for (int i = 1; i < sortedCount; i++)
         {
             var c = a[i].Collider;
-            float key = c.BroadMin.Z;
+            float key = c.FatMin.Z;
             int j = i - 1;
-            while (j >= 0 && a[j].Collider.BroadMin.Z > key)
+            while (j >= 0 && a[j].Collider.FatMin.Z > key)
             {
                 a[j + 1] = a[j];
                 a[j + 1].Collider.ProxyIndex = j + 1;
@@ -557,8 +594,8 @@ public sealed partial class PhysicsWorld
         {
             var c = a[i].Collider;
             a[i] = new Proxy(c);
-            keyMin[i] = c.BroadMin.Z;
-            keyMax[i] = c.BroadMax.Z;
+            keyMin[i] = c.FatMin.Z;
+            keyMax[i] = c.FatMax.Z;
         }
     }
 
@@ -597,18 +634,28 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Each re-tested collider's neighbours along z, found by binary search in the sorted array. A
-    /// pair of two re-tested colliders is taken once, by the one re-tested first.
+    /// Makes the neighbour lists of the colliders whose proxy was made again: neighbours whose proxy no
+    /// longer overlaps (or that can no longer pair) leave both lists; those found by a search of the
+    /// sorted array along z join both.
     /// </summary>
-    void FindCandidates()
+    void FindNeighbours()
     {
         var a = sorted;
         var kmin = keyMin;
-        for (int k = 0; k < moving.Count; k++)
+        for (int k = 0; k < requery.Count; k++)
         {
-            var ca = moving[k].Collider;
-            Vector3 lo = ca.BroadMin, hi = ca.BroadMax;
-            if (float.IsPositiveInfinity(lo.Z)) continue;
+            var ca = requery[k].Collider;
+            if (!ca.Requery) continue;
+            ca.Requery = false;
+            if (float.IsPositiveInfinity(ca.FatMin.Z)) continue;
+            ca.NearBody = ca.Body;
+            var near = ca.Near;
+            for (int i = ca.NearCount - 1; i >= 0; i--)
+            {
+                var cb = near[i];
+                if (ca.Body == cb.Body || !ProxiesOverlap(ca, cb)) UnlinkNeighbours(ca, cb);
+            }
+            Vector3 lo = ca.FatMin, hi = ca.FatMax;
             var body = ca.Body;
             var qlo = Vector128.Create(lo.X, lo.Y, lo.Z, 0f);
             var qhi = Vector128.Create(hi.X, hi.Y, hi.Z, 0f);
@@ -616,15 +663,115 @@ public sealed partial class PhysicsWorld
             {
                 if (kmin[j] > hi.Z) break;
                 ref readonly var pb = ref a[j];
-                // The boxes meet on all three axes, tested at once (one hard-to-guess branch instead
+                // The proxies meet on all three axes, tested at once (one hard-to-guess branch instead
                 // of one for each side of each axis); an empty proxy's box meets nothing.
                 if ((Vector128.LessThanOrEqual(pb.Min, qhi) & Vector128.GreaterThanOrEqual(pb.Max, qlo)).ExtractMostSignificantBits() != 0xF) continue;
                 // A pair needs a body on one side and two different bodies (this also leaves out the collider itself).
                 if (body == pb.Body) continue;
                 var cb = pb.Collider;
+                if (!IsNeighbour(ca, cb)) LinkNeighbours(ca, cb);
+            }
+        }
+        requery.Clear();
+    }
+
+    static bool ProxiesOverlap(Collider a, Collider b) =>
+        a.FatMin.X <= b.FatMax.X && a.FatMax.X >= b.FatMin.X && a.FatMin.Y <= b.FatMax.Y && a.FatMax.Y >= b.FatMin.Y
+        && a.FatMin.Z <= b.FatMax.Z && a.FatMax.Z >= b.FatMin.Z;
+
+    static bool IsNeighbour(Collider a, Collider b)
+    {
+        // Looked up in the shorter list.
+        if (b.NearCount < a.NearCount) (a, b) = (b, a);
+        var near = a.Near;
+        for (int i = 0; i < a.NearCount; i++)
+            if (near[i] == b) return true;
+        return false;
+    }
+
+    static void LinkNeighbours(Collider a, Collider b)
+    {
+        AddNeighbour(a, b);
+        AddNeighbour(b, a);
+    }
+
+    static void AddNeighbour(Collider c, Collider other)
+    {
+        if (c.NearCount == c.Near.Length) Array.Resize(ref c.Near, Math.Max(16, c.NearCount * 2));
+        c.Near[c.NearCount++] = other;
+    }
+
+    static void UnlinkNeighbours(Collider a, Collider b)
+    {
+        RemoveNeighbour(a, b);
+        RemoveNeighbour(b, a);
+    }
+
+    static void RemoveNeighbour(Collider c, Collider other)
+    {
+        var near = c.Near;
+        for (int i = 0; i < c.NearCount; i++)
+        {
+            if (near[i] != other) continue;
+            near[i] = near[--c.NearCount];
+            near[c.NearCount] = null!;
+            return;
+        }
+    }
+
+    /// <summary>A collider without a proxy has no neighbours: it leaves every neighbour's list.</summary>
+    static void DropNeighbours(Collider c)
+    {
+        for (int i = 0; i < c.NearCount; i++) RemoveNeighbour(c.Near[i], c);
+        Array.Clear(c.Near, 0, c.NearCount);
+        c.NearCount = 0;
+    }
+
+    /// <summary>
+    /// Each re-tested collider's pairs: its neighbours whose box meets its own, in order of the other
+    /// side's lowest z (then its number), as a sweep along the road meets them. A pair of two re-tested
+    /// colliders is taken once, by the one re-tested first.
+    /// </summary>
+    void FindCandidates()
+    {
+        for (int k = 0; k < moving.Count; k++)
+        {
+            var ca = moving[k].Collider;
+            Vector3 lo = ca.BroadMin, hi = ca.BroadMax;
+            if (float.IsPositiveInfinity(lo.Z)) continue;
+            var body = ca.Body;
+            var near = ca.Near;
+            int start = candidates.Count;
+            for (int i = 0; i < ca.NearCount; i++)
+            {
+                var cb = near[i];
                 if (cb.InStep && cb.StepOrder < k) continue;
+                // The same test a sweep makes of the two boxes (a box with no place meets nothing).
+                Vector3 bmn = cb.BroadMin, bmx = cb.BroadMax;
+                if (!(bmn.X <= hi.X && bmn.Y <= hi.Y && bmn.Z <= hi.Z && bmx.X >= lo.X && bmx.Y >= lo.Y && bmx.Z >= lo.Z)) continue;
+                if (body == cb.Body) continue;
                 candidates.Add(new Candidate(ca, cb));
             }
+            if (candidates.Count - start > 1) SortFound(start);
+        }
+    }
+
+    /// <summary>Puts one collider's pairs in order of the other side's lowest z, then its number.</summary>
+    void SortFound(int start)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(candidates)[start..];
+        for (int i = 1; i < span.Length; i++)
+        {
+            var x = span[i];
+            float z = x.B.BroadMin.Z;
+            int id = x.B.Id;
+            int j = i - 1;
+            while (j >= 0 && (span[j].B.BroadMin.Z > z || (span[j].B.BroadMin.Z == z && span[j].B.Id > id)))
+            {
+                span[j + 1] = span[j];
+                j--;
+            }
+            span[j + 1] = x;
         }
     }
 
@@ -1122,8 +1269,8 @@ public sealed partial class PhysicsWorld
         {
             Collider = c;
             Body = c.Body;
-            Min = Vector128.Create(c.BroadMin.X, c.BroadMin.Y, c.BroadMin.Z, 0f);
-            Max = Vector128.Create(c.BroadMax.X, c.BroadMax.Y, c.BroadMax.Z, 0f);
+            Min = Vector128.Create(c.FatMin.X, c.FatMin.Y, c.FatMin.Z, 0f);
+            Max = Vector128.Create(c.FatMax.X, c.FatMax.Y, c.FatMax.Z, 0f);
         }
     }
 

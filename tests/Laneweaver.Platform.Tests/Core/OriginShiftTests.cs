@@ -95,6 +95,31 @@ public sealed class OriginShiftTests : EngineFixture
     }
 
     [Fact]
+    public void A_world_collider_brought_onto_one_that_stayed_pairs_with_it_at_its_next_small_move()
+    {
+        // The touch panel's buttons stay where they are while the road moves back under them.
+        var panel = new GameObject("button") { layer = Layers.Interface };
+        panel.transform.position = new Vector3(0f, 0f, 50f);
+        panel.AddComponent(new BoxCollider { isTrigger = true, size = new Vector3(4f, 4f, 4f) });
+        var panelSeen = panel.AddComponent<Contacts>();
+        var car = new GameObject("car");
+        car.transform.position = new Vector3(0f, 0f, 2050.5f);
+        car.AddComponent(new BoxCollider { size = Vector3.One });
+        car.AddComponent(new Rigidbody { constraints = RigidbodyConstraints.FreezeAll });
+        Frames(2);
+        Assert.Empty(panelSeen.Seen);
+
+        engine.ShiftOrigin(Shift);
+        // A move far smaller than anything that would make the broadphase look for new neighbours.
+        car.transform.position += new Vector3(0f, 0f, -0.1f);
+        Frames(1);
+        Assert.Equal(new[] { "enter car" }, panelSeen.Seen);
+        car.transform.position += new Vector3(0f, 0f, 100f);
+        Frames(1);
+        Assert.Equal(new[] { "enter car", "exit car" }, panelSeen.Seen);
+    }
+
+    [Fact]
     public void Running_position_tweens_and_world_particles_keep_to_the_moved_world()
     {
         var mover = new GameObject("mover");

@@ -548,6 +548,32 @@ public sealed class PhysicsTests : EngineFixture
     }
 
     [Fact]
+    public void A_collider_creeping_a_hair_a_frame_meets_and_leaves_a_trigger_at_the_exact_frame()
+    {
+        // Creeping traffic re-tests its box every frame without its neighbours being searched for anew:
+        // the contact must still begin on the first frame the boxes meet and end on the first they part.
+        var gate = Box("gate", new Vector3(0, 0, 10), new Vector3(4, 4, 1), trigger: true);
+        var gateLog = gate.gameObject.AddComponent<Contacts>();
+        var car = Box("car", new Vector3(0, 0, 8.7f), Vector3.One);
+        Body(car.gameObject, Vector3.Zero, RigidbodyConstraints.FreezeAll);
+        var mover = car.gameObject.AddComponent(new Mover { PerFrame = new Vector3(0, 0, 0.02f) });
+        float enteredAt = float.NaN, leftAt = float.NaN;
+        for (int i = 0; i < 150; i++)
+        {
+            int before = gateLog.Seen.Count;
+            engine.Frame(Step);
+            if (gateLog.Seen.Count == before) continue;
+            if (float.IsNaN(enteredAt)) enteredAt = car.transform.position.Z;
+            else leftAt = car.transform.position.Z;
+        }
+        mover.enabled = false;
+        Assert.Equal(new[] { "enter car", "exit car" }, gateLog.Seen);
+        // Front face 0.5 ahead of the centre meets the gate's back face at 9.5; the back face leaves its front at 10.5.
+        Assert.InRange(enteredAt, 9f - 1e-3f, 9f + 0.02f + 1e-3f);
+        Assert.InRange(leftAt, 11f - 1e-3f, 11f + 0.02f + 1e-3f);
+    }
+
+    [Fact]
     public void A_collider_moved_between_frames_into_a_trigger_raises_enter_once_and_exit_once_when_it_leaves()
     {
         // Traffic moves in the frame update, not through its body; the steps of the next frame see it.
