@@ -15,50 +15,69 @@ namespace Laneweaver.Raylib;
 /// left- and right-handed engines). A transform that mirrors flips their winding on screen, so
 /// <see cref="Draw(Mesh, Matrix4x4, Color, Texture2D?, Vector4, bool)"/> culls front faces instead of
 /// back ones whenever the model matrix mirrors (negative determinant) XOR the caller says the view
-/// mirrors. Culling stays on; call <see cref="EndDraws"/> before drawing anything else with raylib.
+/// mirrors. Culling, the program, its texture and the mesh stay bound from one draw to the next; call
+/// <see cref="EndDraws"/> before drawing anything else with raylib.
 /// </remarks>
 public sealed unsafe class LitMeshShader : IDisposable
 {
-    /// <summary>GLSL 330 vertex stage.</summary>
+    /// <summary>GLSL 330 vertex stage (after the <c>#version</c> line; <c>TEXTURED</c> defined for textured draws).</summary>
+    /// <remarks>
+    /// The light is worked out per vertex: on the CPU rasteriser a frame pays for every value handed
+    /// from vertex to fragment (set up per triangle, interpolated per pixel) and for every
+    /// instruction per pixel, and the meshes are faceted or finely divided where they are round, so
+    /// the light across a face looks the same. The distance stays per pixel, for the fog and the cut
+    /// at the draw distance, and travels with the texture coordinates in one value. Untextured meshes
+    /// (most of them) go through a program that samples no texture at all.
+    /// </remarks>
     public const string VertexSource = """
-        #version 330
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matView;
         uniform mat4 matNormal;
-        uniform vec4 uvTransform;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragNormal;
-        out float fragDistance;
-        void main()
-        {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
-            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragColor = vertexColor;
-            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
-            fragDistance = length((matView * world).xyz);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    /// <summary>GLSL 330 fragment stage.</summary>
-    public const string FragmentSource = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        in float fragDistance;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
+        uniform float unlit;
+        #ifdef TEXTURED
+        in vec2 vertexTexCoord;
+        uniform vec4 uvTransform;
+        out vec3 fragTexDistance;
+        #else
+        out float fragDistance;
+        #endif
+        out vec4 fragShade;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, 0.5 + 0.5 * n.y);
+            vec3 light = mix(ambient + lightColor * diffuse, vec3(1.0), unlit);
+            fragShade = vec4(vertexColor.rgb * light, vertexColor.a);
+            float eyeDistance = length((matView * world).xyz);
+            #ifdef TEXTURED
+            fragTexDistance = vec3(vertexTexCoord * uvTransform.xy + uvTransform.zw, eyeDistance);
+            #else
+            fragDistance = eyeDistance;
+            #endif
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>GLSL 330 fragment stage (after the <c>#version</c> line; <c>TEXTURED</c> defined for textured draws).</summary>
+    public const string FragmentSource = """
+        #ifdef TEXTURED
+        in vec3 fragTexDistance;
+        uniform sampler2D texture0;
+        #else
+        in float fragDistance;
+        #endif
+        in vec4 fragShade;
+        uniform vec4 colDiffuse;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform float fogAmount;
@@ -68,31 +87,47 @@ public sealed unsafe class LitMeshShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            #ifdef TEXTURED
+            vec4 base = texture(texture0, fragTexDistance.xy) * colDiffuse * fragShade;
+            float eyeDistance = fragTexDistance.z;
+            #else
+            vec4 base = colDiffuse * fragShade;
+            float eyeDistance = fragDistance;
+            #endif
             // Cut-out pixels of a texture must not hide what lies behind them in the depth buffer.
             if (base.a < 0.01) discard;
             // Past the sky's radius lit surfaces give way to the sky; unlit ones (silhouettes, glows) stay.
-            if (fogAmount > 0.5 && unlit < 0.5 && fragDistance > drawDistance) discard;
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            vec3 ambient = mix(groundAmbient, skyAmbient, 0.5 + 0.5 * n.y);
-            vec3 lit = mix(base.rgb * (ambient + lightColor * diffuse), base.rgb, unlit) + emission;
-            float fog = clamp((fragDistance - fogRange.x) / max(fogRange.y - fogRange.x, 0.0001), 0.0, 1.0);
+            if (fogAmount > 0.5 && unlit < 0.5 && eyeDistance > drawDistance) discard;
+            float fog = clamp((eyeDistance - fogRange.x) / max(fogRange.y - fogRange.x, 0.0001), 0.0, 1.0);
             // Unlit surfaces are skies, silhouettes and glows: they stand in front of the fog, not in it.
             fog = fog * fog * (3.0 - 2.0 * fog) * fogAmount * (1.0 - unlit);
-            finalColor = vec4(mix(lit, fogColor, fog), base.a);
+            finalColor = vec4(mix(base.rgb + emission, fogColor, fog), base.a);
         }
         """;
 
     private const int CullFront = 0, CullBack = 1;
 
-    private readonly int _locUv, _locLightDir, _locLightColor, _locSky, _locGround, _locFogColor, _locFogRange;
-    private readonly int _locFogAmount, _locUnlit, _locEmission, _locDrawDistance;
+    /// <summary>One compiled variant, with its uniform slots and what was last sent to them (GL keeps a program's uniforms while it is unbound).</summary>
+    private sealed class Program
+    {
+        public Shader Shader;
+        public int Uv, LightDir, LightColor, Sky, Ground, FogColor, FogRange, FogAmount, Unlit, Emission, DrawDistance;
+        public int View, Color, Model, Normal, Mvp;
+        public int ViewVersion = -1;
+        public Color LastColor;
+        public bool ColorSent;
+    }
+
+    private readonly Program _textured, _plain;
+    private readonly Program[] _programs;
     private float _fogAmount = -1f, _unlit = -1f;
     private Vector3 _emission = new(-1f);
     private Vector4 _uv = new(-1f);
-    private readonly Texture2D _white;
-    private Material _material;
+    // The textures and the vertex array bound for the draws in progress (until EndDraws or a flush of raylib's batch).
+    private bool _bound;
+    private uint _textureId;
+    private Matrix4x4 _view, _projection, _viewProjection;
+    private int _viewVersion;
     private bool _cullingFront;
     private bool _disposed;
 
@@ -100,30 +135,18 @@ public sealed unsafe class LitMeshShader : IDisposable
     /// <exception cref="InvalidOperationException">The shader did not compile or link.</exception>
     public LitMeshShader()
     {
-        var shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (!Raylib_cs.Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("the mesh shader did not compile (see the raylib log above)");
-        // raylib finds mvp, matView, matProjection, matModel, matNormal, colDiffuse and texture0 by
-        // their default names; set the model and normal slots again in case a build does not.
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocation(shader, "matModel");
-        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib_cs.Raylib.GetShaderLocation(shader, "matNormal");
-        shader.Locs[(int)ShaderLocationIndex.MatrixView] = Raylib_cs.Raylib.GetShaderLocation(shader, "matView");
-        Shader = shader;
-        _locUv = Raylib_cs.Raylib.GetShaderLocation(shader, "uvTransform");
-        _locLightDir = Raylib_cs.Raylib.GetShaderLocation(shader, "lightDir");
-        _locLightColor = Raylib_cs.Raylib.GetShaderLocation(shader, "lightColor");
-        _locSky = Raylib_cs.Raylib.GetShaderLocation(shader, "skyAmbient");
-        _locGround = Raylib_cs.Raylib.GetShaderLocation(shader, "groundAmbient");
-        _locFogColor = Raylib_cs.Raylib.GetShaderLocation(shader, "fogColor");
-        _locFogRange = Raylib_cs.Raylib.GetShaderLocation(shader, "fogRange");
-        _locFogAmount = Raylib_cs.Raylib.GetShaderLocation(shader, "fogAmount");
-        _locUnlit = Raylib_cs.Raylib.GetShaderLocation(shader, "unlit");
-        _locEmission = Raylib_cs.Raylib.GetShaderLocation(shader, "emission");
-        _locDrawDistance = Raylib_cs.Raylib.GetShaderLocation(shader, "drawDistance");
-
-        _material = Raylib_cs.Raylib.LoadMaterialDefault();
-        _material.Shader = shader;
-        _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        _textured = Compile(textured: true);
+        try
+        {
+            _plain = Compile(textured: false);
+        }
+        catch
+        {
+            Raylib_cs.Raylib.UnloadShader(_textured.Shader);
+            throw;
+        }
+        _programs = [_textured, _plain];
+        Shader = _textured.Shader;
 
         SetUv(new Vector4(1f, 1f, 0f, 0f));
         SetLight(Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f)), new Color(255, 246, 230, 255),
@@ -133,7 +156,34 @@ public sealed unsafe class LitMeshShader : IDisposable
         SetSurface(false, Vector3.Zero);
     }
 
-    /// <summary>The compiled shader (owned by this object).</summary>
+    private static Program Compile(bool textured)
+    {
+        string prefix = textured ? "#version 330\n#define TEXTURED\n" : "#version 330\n";
+        var shader = Raylib_cs.Raylib.LoadShaderFromMemory(prefix + VertexSource, prefix + FragmentSource);
+        if (!Raylib_cs.Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("the mesh shader did not compile (see the raylib log above)");
+        int Loc(string name) => Raylib_cs.Raylib.GetShaderLocation(shader, name);
+        var p = new Program
+        {
+            Shader = shader,
+            Uv = Loc("uvTransform"), LightDir = Loc("lightDir"), LightColor = Loc("lightColor"),
+            Sky = Loc("skyAmbient"), Ground = Loc("groundAmbient"), FogColor = Loc("fogColor"),
+            FogRange = Loc("fogRange"), FogAmount = Loc("fogAmount"), Unlit = Loc("unlit"),
+            Emission = Loc("emission"), DrawDistance = Loc("drawDistance"),
+            View = Loc("matView"), Color = Loc("colDiffuse"), Model = Loc("matModel"), Normal = Loc("matNormal"), Mvp = Loc("mvp"),
+        };
+        if (textured)
+        {
+            // The one sampler reads texture unit 0; set once, as the program keeps it.
+            int unit = 0;
+            Rlgl.EnableShader(shader.Id);
+            Rlgl.SetUniform(Loc("texture0"), &unit, (int)ShaderUniformDataType.Sampler2D, 1);
+            Rlgl.DisableShader();
+        }
+        return p;
+    }
+
+    /// <summary>The compiled program textured meshes are drawn with (owned by this object).</summary>
     public Shader Shader { get; }
 
     /// <summary>
@@ -164,16 +214,19 @@ public sealed unsafe class LitMeshShader : IDisposable
     public void SetLight(Vector3 direction, Color color, Color skyAmbient, Color groundAmbient)
     {
         SetLightDirection(direction);
-        SetVec3(_locLightColor, ToVec3(color));
-        SetVec3(_locSky, ToVec3(skyAmbient));
-        SetVec3(_locGround, ToVec3(groundAmbient));
+        foreach (var p in _programs)
+        {
+            SetVec3(p, p.LightColor, ToVec3(color));
+            SetVec3(p, p.Sky, ToVec3(skyAmbient));
+            SetVec3(p, p.Ground, ToVec3(groundAmbient));
+        }
     }
 
     /// <summary>Changes only the light's direction (normalised here; a zero vector is ignored).</summary>
     public void SetLightDirection(Vector3 direction)
     {
         if (!(direction.LengthSquared() > 1e-12f) || !float.IsFinite(direction.LengthSquared())) return;
-        SetVec3(_locLightDir, Vector3.Normalize(direction));
+        foreach (var p in _programs) SetVec3(p, p.LightDir, Vector3.Normalize(direction));
     }
 
     /// <summary>
@@ -182,9 +235,12 @@ public sealed unsafe class LitMeshShader : IDisposable
     /// </summary>
     public void SetFog(Color skyColor, float start, float end, float drawDistance = float.PositiveInfinity)
     {
-        SetVec3(_locFogColor, ToVec3(skyColor));
         var range = new Vector2(start, Math.Max(end, start + 0.001f));
-        Raylib_cs.Raylib.SetShaderValue(Shader, _locFogRange, &range, ShaderUniformDataType.Vec2);
+        foreach (var p in _programs)
+        {
+            SetVec3(p, p.FogColor, ToVec3(skyColor));
+            Raylib_cs.Raylib.SetShaderValue(p.Shader, p.FogRange, &range, ShaderUniformDataType.Vec2);
+        }
         SetDrawDistance(drawDistance);
     }
 
@@ -193,7 +249,7 @@ public sealed unsafe class LitMeshShader : IDisposable
     {
         // GLSL has no infinity literal to compare against; a huge distance does the same.
         float draw = float.IsFinite(drawDistance) ? drawDistance : 1e30f;
-        Raylib_cs.Raylib.SetShaderValue(Shader, _locDrawDistance, &draw, ShaderUniformDataType.Float);
+        foreach (var p in _programs) Raylib_cs.Raylib.SetShaderValue(p.Shader, p.DrawDistance, &draw, ShaderUniformDataType.Float);
     }
 
     /// <summary>Turns the fog on or off for the following draws (an interface camera has none).</summary>
@@ -202,7 +258,7 @@ public sealed unsafe class LitMeshShader : IDisposable
         float v = enabled ? 1f : 0f;
         if (v == _fogAmount) return;
         _fogAmount = v;
-        Raylib_cs.Raylib.SetShaderValue(Shader, _locFogAmount, &v, ShaderUniformDataType.Float);
+        foreach (var p in _programs) Raylib_cs.Raylib.SetShaderValue(p.Shader, p.FogAmount, &v, ShaderUniformDataType.Float);
     }
 
     /// <summary>
@@ -217,21 +273,21 @@ public sealed unsafe class LitMeshShader : IDisposable
         if (u != _unlit)
         {
             _unlit = u;
-            Raylib_cs.Raylib.SetShaderValue(Shader, _locUnlit, &u, ShaderUniformDataType.Float);
+            foreach (var p in _programs) Raylib_cs.Raylib.SetShaderValue(p.Shader, p.Unlit, &u, ShaderUniformDataType.Float);
         }
         if (emission != _emission)
         {
             _emission = emission;
-            Raylib_cs.Raylib.SetShaderValue(Shader, _locEmission, &emission, ShaderUniformDataType.Vec3);
+            foreach (var p in _programs) Raylib_cs.Raylib.SetShaderValue(p.Shader, p.Emission, &emission, ShaderUniformDataType.Vec3);
         }
     }
 
     /// <summary>
     /// Draws a mesh. <paramref name="model"/> is a System.Numerics matrix (row vectors, translation in
-    /// M41..M43); it is transposed to raylib's layout here. <paramref name="uvScaleOffset"/> is
+    /// M41..M43); it is transposed to GL's layout here. <paramref name="uvScaleOffset"/> is
     /// (scale x, scale y, offset x, offset y) applied to the mesh UVs (default (1, 1, 0, 0)).
     /// <paramref name="viewMirrored"/> says the camera's view itself mirrors (the x flip done in the
-    /// view rather than in the model matrices).
+    /// view rather than in the model matrices). The view and projection are rlgl's current ones.
     /// </summary>
     public void Draw(Mesh mesh, Matrix4x4 model, Color color, Texture2D? texture = null,
         Vector4 uvScaleOffset = default, bool viewMirrored = false)
@@ -239,70 +295,107 @@ public sealed unsafe class LitMeshShader : IDisposable
         bool flip = (model.GetDeterminant() < 0f) != viewMirrored;
         if (flip != _cullingFront)
         {
-            // Batched draws queued so far belong to the old culling state.
+            // Batched draws queued so far belong to the old culling state; drawing them rebinds GL.
+            Unbind();
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetCullFace(flip ? CullFront : CullBack);
             _cullingFront = flip;
         }
         SetUv(uvScaleOffset == default ? new Vector4(1f, 1f, 0f, 0f) : uvScaleOffset);
-        var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
-        map->Color = color;
-        map->Texture = texture ?? _white;
-        DrawLog?.Add(new DrawRecord(mesh, model, Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection(), color, texture, _uv,
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        DrawLog?.Add(new DrawRecord(mesh, model, view, projection, color, texture, _uv,
             _unlit > 0.5f, _emission, _fogAmount > 0.5f, viewMirrored));
-        Raylib_cs.Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(model));
+
+        // What raylib's DrawMesh does, without binding and unbinding the program, the texture and the
+        // vertex array around every draw (each of which makes the GL driver check its whole state
+        // again) and without sending uniforms that have not changed.
+        if (view != _view || projection != _projection || _viewVersion == 0)
+        {
+            _view = view;
+            _projection = projection;
+            // rlgl hands its matrices over in GL's layout, the transpose of System.Numerics' row vectors.
+            _viewProjection = Matrix4x4.Transpose(view) * Matrix4x4.Transpose(projection);
+            _viewVersion++;
+        }
+        var p = texture.HasValue ? _textured : _plain;
+        Rlgl.EnableShader(p.Shader.Id);
+        if (p.ViewVersion != _viewVersion)
+        {
+            p.ViewVersion = _viewVersion;
+            Rlgl.SetUniformMatrix(p.View, view);
+        }
+        if (!p.ColorSent || !SameColor(color, p.LastColor))
+        {
+            p.LastColor = color;
+            p.ColorSent = true;
+            var c = new Vector4(color.R, color.G, color.B, color.A) / 255f;
+            Rlgl.SetUniform(p.Color, &c, (int)ShaderUniformDataType.Vec4, 1);
+        }
+        if (texture is { } t && (!_bound || t.Id != _textureId))
+        {
+            _textureId = t.Id;
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(t.Id);
+        }
+        else if (!_bound) _textureId = 0;
+        _bound = true;
+        Rlgl.SetUniformMatrix(p.Model, Matrix4x4.Transpose(model));
+        // GL's normal matrix is the transposed inverse; in this layout that is the inverse as it is.
+        Matrix4x4.Invert(model, out var inverse);
+        Rlgl.SetUniformMatrix(p.Normal, inverse);
+        Rlgl.SetUniformMatrix(p.Mvp, Matrix4x4.Transpose(model * _viewProjection));
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        else Rlgl.DrawVertexArray(0, mesh.VertexCount);
     }
+
+    private static bool SameColor(Color a, Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
     /// <summary>
-    /// A material on this shader for raylib's own <c>DrawMesh(mesh, material, transform)</c>, which
-    /// takes raylib's matrix layout and leaves culling alone. Free it with
-    /// <see cref="ReleaseMaterial"/>, never <c>UnloadMaterial</c> (that would unload this shader and
-    /// the texture).
+    /// Something other than these draws bound textures or vertex arrays (an upload of a mesh or a
+    /// texture between two draws): the next draw binds its own again instead of trusting the last ones.
     /// </summary>
-    public Material CreateMaterial(Color color, Texture2D? texture = null)
+    public void ForgetBindings() => _bound = false;
+
+    // Leaves GL as raylib expects it between its own draws: no program, texture or vertex array bound.
+    private void Unbind()
     {
-        var m = Raylib_cs.Raylib.LoadMaterialDefault();
-        m.Shader = Shader;
-        m.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-        if (texture is { } t) m.Maps[(int)MaterialMapIndex.Albedo].Texture = t;
-        return m;
+        if (!_bound) return;
+        _bound = false;
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
     }
 
-    /// <summary>Frees a material made by <see cref="CreateMaterial"/>, leaving shader and texture loaded.</summary>
-    public static void ReleaseMaterial(Material material)
-    {
-        if (material.Maps != null) Raylib_cs.Raylib.MemFree(material.Maps);
-    }
-
-    /// <summary>Puts raylib's usual back-face culling back; call after the last mesh of a pass.</summary>
+    /// <summary>Unbinds the program and puts raylib's usual back-face culling back; call after the last mesh of a pass.</summary>
     public void EndDraws()
     {
+        Unbind();
         if (!_cullingFront) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
         _cullingFront = false;
     }
 
-    /// <summary>Frees the shader and the material's map array (not any texture drawn with it).</summary>
+    /// <summary>Frees the programs (not any texture drawn with them).</summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         EndDraws();
-        // Not UnloadMaterial: it would also unload every texture last set on the material.
-        Raylib_cs.Raylib.MemFree(_material.Maps);
-        _material = default;
-        Raylib_cs.Raylib.UnloadShader(Shader);
+        foreach (var p in _programs) Raylib_cs.Raylib.UnloadShader(p.Shader);
     }
 
     private void SetUv(Vector4 uv)
     {
         if (uv == _uv) return;
         _uv = uv;
-        Raylib_cs.Raylib.SetShaderValue(Shader, _locUv, &uv, ShaderUniformDataType.Vec4);
+        Raylib_cs.Raylib.SetShaderValue(_textured.Shader, _textured.Uv, &uv, ShaderUniformDataType.Vec4);
     }
 
-    private void SetVec3(int loc, Vector3 v) => Raylib_cs.Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
+    private static void SetVec3(Program p, int loc, Vector3 v) => Raylib_cs.Raylib.SetShaderValue(p.Shader, loc, &v, ShaderUniformDataType.Vec3);
 
     private static Vector3 ToVec3(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 }

@@ -315,10 +315,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     void DrawMesh(MeshRenderer mr, Laneweaver.Platform.Rendering.Mesh mesh, Material mat, bool cameraLit)
     {
+        int uploads = cache.Uploads;
         var parts = cache.Mesh(mesh);
         if (parts.Length == 0) return;
         var model = mr.transform.localToWorldMatrix * Mirror;
         Texture2D? texture = mat.mainTexture != null ? cache.Texture(mat.mainTexture) : null;
+        // An upload binds and unbinds GL objects behind the shader's back.
+        if (cache.Uploads != uploads) shader.ForgetBindings();
         // Mesh uvs have v up; the texture's first row (its top) sits at t = 0.
         var scale = mat.mainTextureScale;
         var offset = mat.GetTextureOffset("_MainTex");

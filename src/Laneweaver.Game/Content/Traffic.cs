@@ -363,17 +363,17 @@ public static class TrafficVehicles
         k.Trim.Box(new Vector3(0, bumper - 0.02f, zF + 0.06f), new Vector3(0.5f, 0.11f, 0.02f));
         k.Trim.Box(new Vector3(0, bumper + 0.12f, zR - 0.04f), new Vector3(0.5f, 0.11f, 0.02f));
 
-        // lamps
+        // lamps: plain boxes, as they are unlit (a chamfer would only clip their corners by a pixel or two)
         float lampY = bumper + (suv || pickup ? 0.3f : 0.18f);
         for (int sx = -1; sx <= 1; sx += 2)
         {
             k.Lights.Paint(Head);
-            k.Lights.Box(new Vector3(sx * (hw - 0.22f), lampY, zF - 0.03f), new Vector3(0.32f, 0.12f, 0.1f), 0.03f);
+            k.Lights.Box(new Vector3(sx * (hw - 0.22f), lampY, zF - 0.03f), new Vector3(0.32f, 0.12f, 0.1f));
             k.Lights.Paint(Amber);
-            k.Lights.Box(new Vector3(sx * (hw - 0.05f), lampY - 0.02f, zF - 0.06f), new Vector3(0.08f, 0.08f, 0.08f), 0.02f);
+            k.Lights.Box(new Vector3(sx * (hw - 0.05f), lampY - 0.02f, zF - 0.06f), new Vector3(0.08f, 0.08f, 0.08f));
             k.Lights.Paint(Tail);
             float ty = hatch ? belt - 0.02f : suv ? belt - 0.15f : bumper + 0.22f;
-            k.Lights.Box(new Vector3(sx * (hw - 0.2f), ty, zR + 0.02f), new Vector3(0.3f, hatch ? 0.2f : 0.12f, 0.08f), 0.02f);
+            k.Lights.Box(new Vector3(sx * (hw - 0.2f), ty, zR + 0.02f), new Vector3(0.3f, hatch ? 0.2f : 0.12f, 0.08f));
         }
 
         if (s == VehicleShape.Taxi)
@@ -381,7 +381,7 @@ public static class TrafficVehicles
             k.Trim.Paint(H(0x1A1A1A));
             k.Trim.Box(new Vector3(0, roof + 0.02f, (cab[1].X + cab[2].X) * 0.5f), new Vector3(0.3f, 0.04f, 0.3f));
             k.Lights.Paint(H(0xFFF1B0));
-            k.Lights.Box(new Vector3(0, roof + 0.14f, (cab[1].X + cab[2].X) * 0.5f), new Vector3(0.62f, 0.2f, 0.2f), 0.04f);
+            k.Lights.Box(new Vector3(0, roof + 0.14f, (cab[1].X + cab[2].X) * 0.5f), new Vector3(0.62f, 0.2f, 0.2f));
             // a checker band along each flank
             for (int sx = -1; sx <= 1; sx += 2)
                 for (int i = 0; i < 14; i++)
@@ -463,9 +463,9 @@ public static class TrafficVehicles
         k.Trim.Box(new Vector3(0, 0.62f, zR - 0.02f), new Vector3(0.5f, 0.11f, 0.02f));
         for (int sx = -1; sx <= 1; sx += 2)
         {
-            k.Lights.Paint(Head); k.Lights.Box(new Vector3(sx * (hw - 0.25f), 0.88f, zF - 0.06f), new Vector3(0.34f, 0.14f, 0.1f), 0.03f);
-            k.Lights.Paint(Amber); k.Lights.Box(new Vector3(sx * (hw - 0.05f), 0.86f, zF - 0.09f), new Vector3(0.08f, 0.1f, 0.08f), 0.02f);
-            k.Lights.Paint(Tail); k.Lights.Box(new Vector3(sx * (hw - 0.08f), 1.0f, zR + 0.01f), new Vector3(0.14f, 0.5f, 0.06f), 0.02f);
+            k.Lights.Paint(Head); k.Lights.Box(new Vector3(sx * (hw - 0.25f), 0.88f, zF - 0.06f), new Vector3(0.34f, 0.14f, 0.1f));
+            k.Lights.Paint(Amber); k.Lights.Box(new Vector3(sx * (hw - 0.05f), 0.86f, zF - 0.09f), new Vector3(0.08f, 0.1f, 0.08f));
+            k.Lights.Paint(Tail); k.Lights.Box(new Vector3(sx * (hw - 0.08f), 1.0f, zR + 0.01f), new Vector3(0.14f, 0.5f, 0.06f));
         }
         var ws = new WheelType(r, 0.24f, RimStyle.Car, H(0x9CA2AA));
         k.Axle(wf, ws, W - 0.3f);
@@ -518,9 +518,9 @@ public static class TrafficVehicles
         k.Lights.Box(new Vector3(0, top - 0.24f, zF - 0.08f), new Vector3(W * 0.7f, 0.24f, 0.02f));
         for (int sx = -1; sx <= 1; sx += 2)
         {
-            k.Lights.Paint(Head); k.Lights.Box(new Vector3(sx * (hw - 0.3f), 0.82f, zF + 0.02f), new Vector3(0.34f, 0.14f, 0.04f), 0.02f);
+            k.Lights.Paint(Head); k.Lights.Box(new Vector3(sx * (hw - 0.3f), 0.82f, zF + 0.02f), new Vector3(0.34f, 0.14f, 0.04f));
             k.Lights.Paint(Amber); k.Lights.Box(new Vector3(sx * (hw - 0.08f), 0.82f, zF + 0.02f), new Vector3(0.1f, 0.1f, 0.04f));
-            k.Lights.Paint(Tail); k.Lights.Box(new Vector3(sx * (hw - 0.2f), 1.1f, zR - 0.02f), new Vector3(0.2f, 0.4f, 0.04f), 0.02f);
+            k.Lights.Paint(Tail); k.Lights.Box(new Vector3(sx * (hw - 0.2f), 1.1f, zR - 0.02f), new Vector3(0.2f, 0.4f, 0.04f));
         }
         var ws = new WheelType(r, 0.3f, RimStyle.Truck, H(0xC0C4CA));
         k.Axle(wf, ws, W - 0.36f);
@@ -569,7 +569,7 @@ public static class TrafficVehicles
         k.Trim.Box(new Vector3(0, 0.58f, zF + 0.11f), new Vector3(0.52f, 0.12f, 0.02f));
         for (int sx = -1; sx <= 1; sx += 2)
         {
-            k.Lights.Paint(Head); k.Lights.Box(new Vector3(sx * (hw - 0.3f), 1.05f, zF), new Vector3(0.3f, 0.18f, 0.06f), 0.03f);
+            k.Lights.Paint(Head); k.Lights.Box(new Vector3(sx * (hw - 0.3f), 1.05f, zF), new Vector3(0.3f, 0.18f, 0.06f));
             k.Lights.Paint(Amber); k.Lights.Box(new Vector3(sx * (hw - 0.15f), 2.92f, zF - 0.4f), new Vector3(0.1f, 0.06f, 0.06f));
             k.Lights.Paint(Tail); k.Lights.Box(new Vector3(sx * (hw - 0.2f), 0.72f, zR - 0.11f), new Vector3(0.26f, 0.1f, 0.04f));
         }
@@ -640,7 +640,7 @@ public static class TrafficVehicles
         k.Trim.Box(new Vector3(0, 0.62f, zF + 0.12f), new Vector3(0.52f, 0.12f, 0.02f));
         for (int sx = -1; sx <= 1; sx += 2)
         {
-            k.Lights.Paint(Head); k.Lights.Box(new Vector3(sx * (hw - 0.32f), 0.82f, zF + 0.02f), new Vector3(0.34f, 0.16f, 0.06f), 0.03f);
+            k.Lights.Paint(Head); k.Lights.Box(new Vector3(sx * (hw - 0.32f), 0.82f, zF + 0.02f), new Vector3(0.34f, 0.16f, 0.06f));
             k.Lights.Paint(Amber);
             k.Lights.Box(new Vector3(sx * (hw - 0.2f), 3.78f, zF - 1.0f), new Vector3(0.1f, 0.06f, 0.06f));
             for (int i = 0; i < 5; i++) k.Lights.Box(new Vector3(sx * (tr + 0.01f), ty - 0.8f, tankRear + 1.8f + i * 1.8f), new Vector3(0.03f, 0.06f, 0.1f));

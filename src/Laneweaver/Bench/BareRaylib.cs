@@ -73,7 +73,8 @@ internal static class BareRaylib
 /// The frontend's last frame drawn again with plain raylib: it records every mesh draw of the
 /// frontend's shader (<see cref="LitMeshShader.DrawLog"/>) and draws the same meshes (the frontend's
 /// own GPU copies) with the same textures, matrices, colours and shading, in the same order, into the
-/// same window: the sky cleared and its gradient, opaque meshes, transparent ones without depth
+/// same window, through the same shader's draw (a handful of rlgl calls a mesh, which is also the
+/// least a raylib program drawing these meshes would do): the sky cleared and its gradient, opaque meshes, transparent ones without depth
 /// writes. What it leaves out is the engine (scene, simulation, culling, sorting), and the interface,
 /// 3D text and particles, which are not mesh draws.
 /// </summary>
