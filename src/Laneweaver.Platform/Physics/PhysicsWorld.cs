@@ -196,7 +196,9 @@ public sealed partial class PhysicsWorld
         // Room for the pairs a collider is in from the start (a close-call volume over a road of coins
         // reaches a dozen), so that a step never has to make more.
         if (c.Links.Length == 0) c.Links = new PairLink[16];
-        if (c.Near.Length == 0) c.Near = new Collider[16];
+        // Neighbours likewise: a close-call volume beside a line of coins and a few cars has passed 16
+        // in a long ride, so each collider starts with room for four times that.
+        if (c.Near.Length == 0) c.Near = new Collider[64];
         c.FatMin = c.FatMax = c.BroadMin;
         c.Requery = false;
         c.ProxyIndex = sortedCount;
@@ -697,7 +699,7 @@ public sealed partial class PhysicsWorld
 
     static void AddNeighbour(Collider c, Collider other)
     {
-        if (c.NearCount == c.Near.Length) Array.Resize(ref c.Near, Math.Max(16, c.NearCount * 2));
+        if (c.NearCount == c.Near.Length) Array.Resize(ref c.Near, Math.Max(64, c.NearCount * 2));
         c.Near[c.NearCount++] = other;
     }
 
