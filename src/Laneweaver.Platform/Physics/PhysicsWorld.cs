@@ -1250,8 +1250,8 @@ public sealed partial class PhysicsWorld
     internal readonly record struct ColliderRef(Collider Collider);
 
     /// <summary>
-    /// A collider in the sorted array, with its broadphase box (x, y, z and a zero, so that a scan
-    /// compares a whole corner at once) and its body as of its cached shape.
+    /// A collider in the sorted array, with its proxy box (the broadphase box with room to spare; x, y,
+    /// z and a zero, so that a scan compares a whole corner at once) and its body as of its cached shape.
     /// </summary>
     internal struct Proxy
     {
