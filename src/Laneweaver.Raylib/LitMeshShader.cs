@@ -353,10 +353,11 @@ public sealed unsafe class LitMeshShader : IDisposable
     private static bool SameColor(Color a, Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
     /// <summary>
-    /// Something other than these draws bound textures or vertex arrays (an upload of a mesh or a
-    /// texture between two draws): the next draw binds its own again instead of trusting the last ones.
+    /// Something other than these draws bound a texture (an upload of a mesh or a texture between two
+    /// draws): the next textured draw binds its own again instead of trusting the last one. The program
+    /// and the vertex array are bound by every draw anyway.
     /// </summary>
-    public void ForgetBindings() => _bound = false;
+    public void ForgetBindings() => _textureId = 0;
 
     // Leaves GL as raylib expects it between its own draws: no program, texture or vertex array bound.
     private void Unbind()
