@@ -26,6 +26,7 @@ public sealed class PrefsStore : IDisposable
     private long _retryAt;
     private bool _checkpointWarned;
     private bool _disposed;
+    private long _commits;
 
     public PrefsStore(IPrefsBackend backend)
     {
@@ -59,6 +60,9 @@ public sealed class PrefsStore : IDisposable
             }
         }
     }
+
+    /// <summary>Batches the backend has accepted since the store was opened (the benchmark reads it around frames).</summary>
+    public long CommitCount => Volatile.Read(ref _commits);
 
     /// <summary>True when the last attempt to write failed.</summary>
     public bool IsWriteFailing
@@ -316,6 +320,7 @@ public sealed class PrefsStore : IDisposable
         _pending.Clear();
         _pendingDeleteAll = false;
         _dirty = false;
+        _commits++;
         if (_failing)
         {
             _failing = false;

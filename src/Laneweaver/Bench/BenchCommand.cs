@@ -252,6 +252,7 @@ internal static class BenchCommand
             Limit = FrameBudgetMicroseconds, LimitLabel = "a frame at 60 Hz",
             Note = string.Create(CultureInfo.InvariantCulture, $"slowest {Us(sim.Total.Max()):0} us; {sim.Total.CountAbove(Stopwatch.Frequency / 10_000)} frames over 100 us"),
         });
+        SlowestFrames(report, sim);
         Phase(report, "frame.update", "update (frame update, delayed calls, tweens)", sim.Update);
         Phase(report, "frame.physics", "physics (steps and their callbacks)", sim.Physics);
         report["frame.physics.median"].Note = string.Create(CultureInfo.InvariantCulture,
@@ -299,6 +300,43 @@ internal static class BenchCommand
         report.Details["frame.late.median_us"] = Us(sim.Late.Percentile(0.5));
         report.Details["frame.end.median_us"] = Us(sim.End.Percentile(0.5));
         report.Details["frame.max_us"] = Us(sim.Total.Max());
+    }
+
+    /// <summary>What the frames at or above the 99th percentile spend their time on (medians: a rare stall would swamp a mean), and how many of them save.</summary>
+    static void SlowestFrames(BenchReport report, SimulationResult sim)
+    {
+        var total = sim.Total;
+        if (total.Count == 0) return;
+        long threshold = total.Percentile(0.99);
+        var all = new List<long>();
+        var physics = new List<long>();
+        var update = new List<long>();
+        var late = new List<long>();
+        var end = new List<long>();
+        int saved = 0, savedAll = 0;
+        for (int i = 0; i < total.Count; i++)
+        {
+            savedAll += (int)sim.Saved[i];
+            if (total[i] < threshold) continue;
+            all.Add(total[i]);
+            physics.Add(sim.Physics[i]);
+            update.Add(sim.Update[i]);
+            late.Add(sim.Late[i]);
+            end.Add(sim.End[i]);
+            saved += (int)sim.Saved[i];
+        }
+        static double Median(List<long> v)
+        {
+            v.Sort();
+            return Us(v[v.Count / 2]);
+        }
+        report.Add(new Figure
+        {
+            Key = "frame.slowest", Label = "frame, the slowest 1 % (median)", Unit = "us", Value = Median(all),
+            Limit = FrameBudgetMicroseconds, LimitLabel = "a frame at 60 Hz",
+            Note = string.Create(CultureInfo.InvariantCulture,
+                $"{all.Count} frames, medians: physics {Median(physics):F1}, update {Median(update):F1}, after-update {Median(late):F1}, end of frame {Median(end):F1} us; {saved} of them committed to the store ({savedAll} of all {total.Count} frames did)"),
+        });
     }
 
     static void Phase(BenchReport report, string key, string label, Samples s)

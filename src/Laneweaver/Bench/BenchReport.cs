@@ -42,7 +42,7 @@ internal sealed class BenchReport
     public static readonly string[] Keys =
     [
         "simulation.speed", "simulation.ten_minutes", "simulation.vs_empty",
-        "frame.median", "frame.p99", "frame.mean", "frame.update.median", "frame.update.p99", "frame.physics.median", "frame.physics.p99",
+        "frame.median", "frame.p99", "frame.mean", "frame.slowest", "frame.update.median", "frame.update.p99", "frame.physics.median", "frame.physics.p99",
         "allocation.bytes_per_frame", "allocation.frames_allocating", "gc.gen0", "gc.gen1", "gc.gen2",
         "objects.peak", "objects.final",
         "render.median", "render.p99", "render.fps",

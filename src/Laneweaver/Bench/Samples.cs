@@ -12,6 +12,8 @@ internal sealed class Samples
 
     public int Count => count;
 
+    public long this[int index] => (uint)index < (uint)count ? values[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
     public void Add(long v)
     {
         if (count < values.Length) values[count++] = v;

@@ -159,6 +159,8 @@ internal sealed class SimulationResult
     public double SpeedPassSeconds;
     public long SpeedPassBytes;
     public Samples Total = null!, Update = null!, Physics = null!, Late = null!, End = null!, SteadyAllocation = null!;
+    /// <summary>Per timed frame: 1 when the store committed at its end, else 0.</summary>
+    public Samples Saved = null!;
     public long SettlingBytes;
     public int SettlingFrames;
     public int Gen0, Gen1, Gen2;
@@ -214,13 +216,16 @@ internal static class SimulationBench
             r.Late = new Samples(frames);
             r.End = new Samples(frames);
             r.SteadyAllocation = new Samples(frames);
+            r.Saved = new Samples(frames);
             var stats = engine.FrameStats;
+            var prefs = PlayerPrefs.Store;
             stats.Enabled = true;
             try
             {
                 for (int i = 0; i < frames; i++)
                 {
                     long before = GC.GetAllocatedBytesForCurrentThread();
+                    long commits = prefs.CommitCount;
                     s.Frame();
                     long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                     r.Total.Add(stats.TotalTicks);
@@ -228,6 +233,7 @@ internal static class SimulationBench
                     r.Physics.Add(stats.PhysicsTicks);
                     r.Late.Add(stats.LateTicks);
                     r.End.Add(stats.EndTicks);
+                    r.Saved.Add(prefs.CommitCount != commits ? 1 : 0);
                     r.PhysicsSteps += stats.PhysicsSteps;
                     if (s.Rider == null || engine.Time.frameCount >= s.Rider.SteadyFromFrame) r.SteadyAllocation.Add(bytes);
                     else

@@ -12,7 +12,7 @@ public sealed class BenchTests : IDisposable
     static readonly string[] FigureKeys =
     [
         "simulation.speed", "simulation.ten_minutes", "simulation.vs_empty",
-        "frame.median", "frame.p99", "frame.mean", "frame.update.median", "frame.update.p99", "frame.physics.median", "frame.physics.p99",
+        "frame.median", "frame.p99", "frame.mean", "frame.slowest", "frame.update.median", "frame.update.p99", "frame.physics.median", "frame.physics.p99",
         "allocation.bytes_per_frame", "allocation.frames_allocating", "gc.gen0", "gc.gen1", "gc.gen2",
         "objects.peak", "objects.final",
         "render.median", "render.p99", "render.fps",
@@ -24,7 +24,7 @@ public sealed class BenchTests : IDisposable
     // Measured by every run, whatever the machine has (no display needed).
     static readonly string[] AlwaysMeasured =
     [
-        "simulation.speed", "simulation.ten_minutes", "simulation.vs_empty", "frame.median", "frame.p99",
+        "simulation.speed", "simulation.ten_minutes", "simulation.vs_empty", "frame.median", "frame.p99", "frame.slowest",
         "allocation.bytes_per_frame", "gc.gen2", "objects.peak", "objects.final", "memory.peak_working_set",
         "save.writes_per_second", "save.frame_cost",
     ];
