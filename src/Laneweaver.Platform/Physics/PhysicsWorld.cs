@@ -75,7 +75,7 @@ public sealed partial class PhysicsWorld
     readonly List<ColliderRef> requery = new(256);
     readonly List<Collider> removed = new(64);
     /// <summary>The room a proxy leaves around its collider's box on every side.</summary>
-    internal const float ProxyMargin = 1.5f;
+    internal const float ProxyMargin = 3f;
     // The longest proxy along z (an upper bound): a search starts this far before its own proxy.
     float maxSpanZ;
     readonly List<ContactEvent> events = new(256);
