@@ -29,6 +29,8 @@ public partial class trafficCar : Behaviour
     // The last wheel turn made: at a steady frame rate it is the same every frame.
     float lastSpin = float.NaN;
     Quaternion lastTurn = Quaternion.Identity;
+    // The wheels turn as one group: a wheel that nothing reads is not touched every frame.
+    readonly TurnGroup wheelTurns = new();
     // Left the view while still ahead: checked again once the rider has passed it.
     bool leftViewAhead;
 
@@ -57,12 +59,7 @@ public partial class trafficCar : Behaviour
                 lastSpin = spin;
                 lastTurn = Rotation.Euler(spin, 0f, 0f);
             }
-            var turn = lastTurn;
-            for (int i = 0; i < wheelObjs.Count; i++)
-            {
-                var wheel = wheelObjs[i];
-                if (wheel != null) wheel.localRotation = wheel.localRotation * turn;
-            }
+            wheelTurns.TurnAll(wheelObjs, lastTurn);
         }
 
         if (leftViewAhead && playerBIKEControl.thisPosition.Z > self.position.Z)

@@ -236,7 +236,7 @@ public sealed class Lifecycle
         go.Destroyed = true;
         for (int i = 0; i < destroyScratch.Count; i++) FinishComponent(destroyScratch[i]);
         var up = go.transform.Parent;
-        if (up != null) OrderedLists.RemoveNewest(up.children, go.transform);
+        up?.RemoveDestroyedChild(go.transform);
         engine.Registry.Remove(go);
         for (int i = 0; i < destroyScratch.Count; i++)
         {
@@ -308,7 +308,7 @@ public sealed class Lifecycle
         {
             // Children in their recorded order, those destroyed on their own back in place.
             var t = nodes[i].Go.transform;
-            t.children.Clear();
+            t.ClearChildrenForPool();
             for (int j = i + 1; j < nodes.Count; j++)
                 if (nodes[j].Parent == i) t.AdoptChildForPool(nodes[j].Go.transform);
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using Laneweaver.Platform.Maths;
 
@@ -18,6 +19,21 @@ public sealed class Transform : Component
 
     // World cache, rebuilt lazily after a change of this transform or an ancestor.
     bool dirty = true;
+    // Told at once: a collider or an interface object is at or below it. Only such transforms hear
+    // of an ancestor's change when it happens (a collider must be re-tested, the interface told);
+    // the others (meshes, wheels, lamps) compare their parent's version with the one they last
+    // saw when they are next read, so moving a vehicle does not walk its drawn parts. Once told at
+    // once, always: a spare walk costs time, never a result.
+    internal bool eager;
+    int version, keptParentVersion;
+    // The children told at once, in the order of the children; gathered again after any change of
+    // the children or of their kind.
+    List<Transform>? eagerChildren;
+    bool eagerChildrenStale = true;
+    // The group whose turns this transform makes when it is next read (never one told at once),
+    // and how many of the group's turns it has made.
+    internal TurnGroup? turnGroup;
+    internal int turnsMade;
     Vector3 worldPos;
     // What the world values were last worked out from, under a parent: its turn and scale (bit for
     // bit) and this transform's own placement (by version), with the offset from the parent that
@@ -34,7 +50,72 @@ public sealed class Transform : Component
     Vector3 lossyScale = Vector3.One;
 
     /// <summary>Bumped on every change of the world placement (renderers and physics use it to skip work).</summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get
+        {
+            if (!eager)
+            {
+                if (turnGroup != null) CatchUpTurns();
+                Sync();
+            }
+            return version;
+        }
+    }
+
+    // A transform that is not told at once finds out here whether an ancestor changed since it
+    // last looked (every change of a transform bumps its version; reading the parent's version
+    // brings the parent up to date first).
+    void Sync()
+    {
+        var p = parent;
+        if (p == null) return;
+        int pv = p.Version;
+        if (pv == keptParentVersion) return;
+        keptParentVersion = pv;
+        dirty = true;
+        version++;
+    }
+
+    /// <summary>
+    /// From now on this transform and its ancestors are told of every change at once. Its dirty flag
+    /// is brought up to date first, so that it holds as for a transform that was always told.
+    /// </summary>
+    void MakeEager()
+    {
+        if (eager) return;
+        turnGroup?.TurnAtOnce();
+        Sync();
+        eager = true;
+        if (parent != null)
+        {
+            parent.EagerChildCame();
+            parent.MakeEager();
+        }
+    }
+
+    // The list is made when the first child told at once arrives (when the tree is built), not in a frame.
+    void EagerChildCame()
+    {
+        eagerChildren ??= new List<Transform>(2);
+        eagerChildrenStale = true;
+    }
+
+    static readonly List<Transform> NoChildren = new(0);
+
+    List<Transform> EagerChildren()
+    {
+        var list = eagerChildren;
+        if (list == null) return NoChildren;
+        if (eagerChildrenStale)
+        {
+            list.Clear();
+            for (int i = 0; i < children.Count; i++)
+                if (children[i].eager) list.Add(children[i]);
+            eagerChildrenStale = false;
+        }
+        return list;
+    }
 
     /// <summary>Bumped whenever any transform changes parent (physics then looks up attached bodies again).</summary>
     internal static int HierarchyChanges;
@@ -50,6 +131,7 @@ public sealed class Transform : Component
     {
         if (InInterface) return; // its children were marked with it
         InInterface = true;
+        MakeEager();
         for (int i = 0; i < children.Count; i++) children[i].MarkInterface();
     }
 
@@ -59,9 +141,23 @@ public sealed class Transform : Component
     public Transform root { get { var t = this; while (t.parent != null) t = t.parent; return t; } }
 
     public Vector3 localPosition { get => localPos; set { localPos = value; localVersion++; MarkDirty(); } }
-    public Quaternion localRotation { get => localRot; set { localRot = Quaternion.Normalize(value); localVersion++; MarkDirty(); } }
+    public Quaternion localRotation
+    {
+        get
+        {
+            if (turnGroup != null) CatchUpTurns();
+            return localRot;
+        }
+        set
+        {
+            DropTurns();
+            localRot = Quaternion.Normalize(value);
+            localVersion++;
+            MarkDirty();
+        }
+    }
     public Vector3 localScale { get => localScl; set { localScl = value; localVersion++; MarkDirty(); } }
-    public Vector3 localEulerAngles { get => Rotation.ToEuler(localRot); set => localRotation = Rotation.Euler(value); }
+    public Vector3 localEulerAngles { get => Rotation.ToEuler(localRotation); set => localRotation = Rotation.Euler(value); }
 
     public Vector3 position
     {
@@ -107,7 +203,7 @@ public sealed class Transform : Component
             keptTurnAngles = eulerDegrees;
             turnKept = true;
         }
-        localRotation = localRot * keptTurn;
+        localRotation = localRotation * keptTurn;
     }
     public void Rotate(float x, float y, float z) => Rotate(new Vector3(x, y, z));
     public void RotateWorld(Vector3 eulerDegrees) => rotation = Rotation.Euler(eulerDegrees) * rotation;
@@ -163,11 +259,15 @@ public sealed class Transform : Component
         for (var p = newParent; p != null; p = p.parent)
             if (p == this) throw new InvalidOperationException($"'{gameObject.name}' cannot be parented under its own child.");
         Vector3 wp = position; Quaternion wr = rotation; Vector3 ws = lossyScaleValue;
-        if (parent != null) OrderedLists.RemoveNewest(parent.children, this);
+        if (parent != null) { OrderedLists.RemoveNewest(parent.children, this); parent.eagerChildrenStale = true; }
         parent = newParent;
         HierarchyChanges++;
-        newParent?.children.Add(this);
-        if (newParent != null && newParent.InInterface) MarkInterface();
+        if (newParent != null)
+        {
+            newParent.children.Add(this);
+            if (eager) { newParent.EagerChildCame(); newParent.MakeEager(); }
+            if (newParent.InInterface) MarkInterface();
+        }
         if (worldPositionStays)
         {
             localVersion++;
@@ -208,18 +308,27 @@ public sealed class Transform : Component
         return false;
     }
 
-    // A clean transform's descendants are told when it first goes dirty; while it stays dirty they
-    // are dirty too (a child refreshes its parent first), and physics refreshes every collider it
-    // re-tests, so no move of a collider goes unreported.
+    // A clean transform's descendants that are told at once are told when it first goes dirty;
+    // while it stays dirty they are dirty too (a child refreshes its parent first), and physics
+    // refreshes every collider it re-tests, so no move of a collider goes unreported. The other
+    // descendants see the bumped version when they are read.
     void MarkDirty()
     {
+        if (!eager)
+        {
+            // No collider and no interface object at or below it: nothing to tell.
+            dirty = true;
+            version++;
+            return;
+        }
         if (InInterface) gameObject.Engine.Interface.Changed();
         if (!dirty)
         {
             dirty = true;
-            for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+            var kids = EagerChildren();
+            for (int i = 0; i < kids.Count; i++) kids[i].MarkDirty();
         }
-        Version++;
+        version++;
         if (colliders != null)
             for (int i = 0; i < colliders.Count; i++) colliders[i].Changed();
     }
@@ -229,6 +338,7 @@ public sealed class Transform : Component
     {
         if (parent == null) return;
         OrderedLists.RemoveNewest(parent.children, this);
+        parent.eagerChildrenStale = true;
         parent = null;
         HierarchyChanges++;
         MarkDirty();
@@ -238,11 +348,15 @@ public sealed class Transform : Component
     internal void AttachForPool(Transform? newParent)
     {
         if (parent == newParent) return;
-        if (parent != null) OrderedLists.RemoveNewest(parent.children, this);
+        if (parent != null) { OrderedLists.RemoveNewest(parent.children, this); parent.eagerChildrenStale = true; }
         parent = newParent;
-        newParent?.children.Add(this);
         HierarchyChanges++;
-        if (newParent != null && newParent.InInterface) MarkInterface();
+        if (newParent != null)
+        {
+            newParent.children.Add(this);
+            if (eager) { newParent.EagerChildCame(); newParent.MakeEager(); }
+            if (newParent.InInterface) MarkInterface();
+        }
         MarkDirty();
     }
 
@@ -251,12 +365,28 @@ public sealed class Transform : Component
     {
         children.Add(child);
         child.parent = this;
+        if (child.eager) { EagerChildCame(); MakeEager(); }
         if (InInterface) child.MarkInterface();
+    }
+
+    /// <summary>A pooled tree's object lets go of its children before they are put back in their recorded order.</summary>
+    internal void ClearChildrenForPool()
+    {
+        children.Clear();
+        eagerChildrenStale = true;
+    }
+
+    /// <summary>A child destroyed for good leaves the list of children.</summary>
+    internal void RemoveDestroyedChild(Transform child)
+    {
+        OrderedLists.RemoveNewest(children, child);
+        eagerChildrenStale = true;
     }
 
     /// <summary>Puts back a recorded local placement.</summary>
     internal void RestoreLocal(Vector3 position, Quaternion rotation, Vector3 scale)
     {
+        DropTurns();
         localPos = position;
         localRot = rotation;
         localScl = scale;
@@ -264,7 +394,11 @@ public sealed class Transform : Component
         MarkDirty();
     }
 
-    internal void AddCollider(Physics.Collider c) => (colliders ??= new List<Physics.Collider>(2)).Add(c);
+    internal void AddCollider(Physics.Collider c)
+    {
+        MakeEager();
+        (colliders ??= new List<Physics.Collider>(2)).Add(c);
+    }
     internal void RemoveCollider(Physics.Collider c) => colliders?.Remove(c);
 
     static bool SameBits(Quaternion a, Quaternion b) => a.AsVector128().AsInt32().Equals(b.AsVector128().AsInt32());
@@ -274,9 +408,42 @@ public sealed class Transform : Component
         && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
         && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
+    /// <summary>Makes the turns of its group that it has not made yet, one by one, as each would have been made.</summary>
+    internal void CatchUpTurns()
+    {
+        var g = turnGroup!;
+        int missed = g.Count - turnsMade;
+        if (missed == 0) return;
+        turnsMade = g.Count;
+        var turn = g.Turn;
+        for (int i = 0; i < missed; i++) localRot = Quaternion.Normalize(localRot * turn);
+        localVersion++;
+        MarkDirty();
+    }
+
+    // The rotation is about to be replaced: turns not made yet would be lost in it anyway.
+    void DropTurns()
+    {
+        if (turnGroup != null) turnsMade = turnGroup.Count;
+    }
+
+    // The test for a clean transform told at once is all most reads pay, so it is kept small enough to inline.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Refresh()
     {
-        if (!dirty) return;
+        if (!eager) RefreshLazily();
+        else if (dirty) Recompute();
+    }
+
+    void RefreshLazily()
+    {
+        if (turnGroup != null) CatchUpTurns();
+        Sync();
+        if (dirty) Recompute();
+    }
+
+    void Recompute()
+    {
         if (parent == null)
         {
             worldPos = localPos; worldRot = localRot; lossyScale = localScl;
