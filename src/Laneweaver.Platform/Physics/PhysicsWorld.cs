@@ -863,8 +863,11 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < candidates.Count; k++)
         {
             var (a, b) = candidates[k];
-            EnsureShape(a);
-            EnsureShape(b);
+            // A shape is out of date only if its collider was told of a change after its box was made
+            // (a body stopped by the sweep, or pushed apart by an earlier pair of this pass): every such
+            // change queues the collider again.
+            if (a.Queued) EnsureShape(a);
+            if (b.Queued) EnsureShape(b);
             bool trigger = a.isTrigger || b.isTrigger;
             float tol = trigger ? 0f : Tolerance(a.Shape.Center, b.Shape.Center);
             NarrowphaseTests++;

@@ -548,6 +548,25 @@ public sealed class PhysicsTests : EngineFixture
     }
 
     [Fact]
+    public void A_body_pushed_out_of_a_wall_meets_the_next_pair_of_the_step_where_the_push_left_it()
+    {
+        // The body starts 0.2 deep in the wall along x and 0.1 deep in the trigger beside the wall's
+        // face; the wall's pair is met first (its box starts lower along z) and pushes the body 0.2
+        // clear, out of the trigger too: contacts count at the final positions, so the trigger never
+        // hears of it.
+        Box("wall", new Vector3(-0.8f, 0, 0), new Vector3(1, 1, 1.2f));
+        var trigger = Box("strip", new Vector3(-0.9f, 0, 0), new Vector3(1, 1, 1), trigger: true);
+        var stripLog = trigger.gameObject.AddComponent<Contacts>();
+        var body = Box("crate", Vector3.Zero, Vector3.One);
+        Body(body.gameObject, Vector3.Zero);
+
+        Steps(3);
+
+        Assert.Empty(stripLog.Seen);
+        Assert.InRange(body.transform.position.X, 0.19f, 0.21f);
+    }
+
+    [Fact]
     public void A_collider_creeping_a_hair_a_frame_meets_and_leaves_a_trigger_at_the_exact_frame()
     {
         // Creeping traffic re-tests its box every frame without its neighbours being searched for anew:
