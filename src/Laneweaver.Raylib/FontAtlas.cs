@@ -119,7 +119,7 @@ public sealed unsafe class FontAtlas : IDisposable
     /// <summary>How many times the atlas was rebuilt for codepoints that arrived later.</summary>
     public int RebuildCount { get; private set; }
 
-    /// <summary>The atlas texture (grey-alpha, trilinear, mipmapped).</summary>
+    /// <summary>The atlas texture (coverage sampled as white with it in alpha, trilinear, mipmapped).</summary>
     public Texture2D Texture => _font.Texture;
 
     /// <summary>
@@ -375,9 +375,16 @@ public sealed unsafe class FontAtlas : IDisposable
             if (width > 16384 || height > 16384)
                 throw new InvalidOperationException($"font atlas for {count} glyphs at {PixelSize} px does not fit in 16384x16384");
 
-            // Grey-alpha: white everywhere, coverage in alpha, so mip levels and tinting keep clean edges.
-            var pixels = new byte[(long)width * height * 2];
-            for (int p = 0; p < pixels.Length; p += 2) pixels[p] = 255;
+            // Coverage only, sampled as white with the coverage in alpha (grey-alpha with white where
+            // one channel cannot be), so mip levels and tinting keep clean edges. Painted straight into
+            // the native picture that is uploaded.
+            var format = CoverageTexture.Format;
+            var image = MipImage.Blank(width, height, format);
+            prepared.Image = image;
+            var pixels = image.Level0;
+            int bpp = MipChain.BytesPerPixel(format);
+            if (bpp == 2)
+                for (int p = 0; p < pixels.Length; p += 2) pixels[p] = 255;
             var recs = (Rectangle*)Raylib_cs.Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
             prepared.Recs = recs;
             for (int i = 0; i < count; i++)
@@ -386,7 +393,7 @@ public sealed unsafe class FontAtlas : IDisposable
                 int ox = cellX[i] + Padding, oy = cellY[i] + Padding;
                 if (img.Data != null && img.Width > 0 && img.Height > 0 && !IsBlankSpace(glyphs[i].Value))
                 {
-                    CopyCoverage(img, pixels, width, ox, oy);
+                    CopyCoverage(img, pixels, width, bpp, ox, oy);
                     recs[i] = new Rectangle(ox, oy, img.Width, img.Height);
                 }
                 else
@@ -396,7 +403,7 @@ public sealed unsafe class FontAtlas : IDisposable
                 Raylib_cs.Raylib.UnloadImage(img);
                 img = default;
             }
-            prepared.Image = MipImage.Make(pixels, width, height, PixelFormat.UncompressedGrayAlpha);
+            image.MakeChain();
             return prepared;
         }
         catch
@@ -412,6 +419,7 @@ public sealed unsafe class FontAtlas : IDisposable
         var image = p.Image ?? throw new InvalidOperationException("the atlas was already installed");
         var texture = image.Upload();
         if (texture.Id == 0) throw new InvalidOperationException($"could not upload a {image.Width}x{image.Height} font atlas");
+        CoverageTexture.SampleAsAlpha(texture);
         Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         var list = p.Codepoints;
         int count = list.Length;
@@ -573,7 +581,8 @@ public sealed unsafe class FontAtlas : IDisposable
         return y + rowHeight;
     }
 
-    private static void CopyCoverage(in Image img, byte[] atlas, int atlasWidth, int ox, int oy)
+    // The glyph's coverage into the atlas's last channel (its only one, or alpha after grey).
+    private static void CopyCoverage(in Image img, Span<byte> atlas, int atlasWidth, int atlasBpp, int ox, int oy)
     {
         var src = (byte*)img.Data;
         int stride, alphaOffset;
@@ -586,12 +595,12 @@ public sealed unsafe class FontAtlas : IDisposable
         }
         for (int row = 0; row < img.Height; row++)
         {
-            long dst = ((long)(oy + row) * atlasWidth + ox) * 2 + 1;
+            int dst = ((oy + row) * atlasWidth + ox) * atlasBpp + atlasBpp - 1;
             byte* s = src + (long)row * img.Width * stride + alphaOffset;
             for (int col = 0; col < img.Width; col++)
             {
                 atlas[dst] = *s;
-                dst += 2;
+                dst += atlasBpp;
                 s += stride;
             }
         }

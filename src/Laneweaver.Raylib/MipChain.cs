@@ -149,6 +149,40 @@ public sealed unsafe class MipImage : IDisposable
         return new MipImage(data, width, height, format);
     }
 
+    /// <summary>
+    /// A picture of zeros with room for its chain, to be painted in place through <see cref="Level0"/>
+    /// and then finished with <see cref="MakeChain"/>: a large picture made this way never passes
+    /// through the managed heap.
+    /// </summary>
+    /// <exception cref="ArgumentException">A format without CPU mipmaps, or a picture too large.</exception>
+    public static MipImage Blank(int width, int height, PixelFormat format)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        long size = MipChain.Size(width, height, MipChain.BytesPerPixel(format));
+        if (size > int.MaxValue) throw new ArgumentException($"a {width}x{height} picture is too large", nameof(width));
+        var data = (byte*)NativeMemory.AllocZeroed((nuint)size);
+        return new MipImage(data, width, height, format);
+    }
+
+    /// <summary>The full-size picture, to paint before <see cref="MakeChain"/>.</summary>
+    public Span<byte> Level0
+    {
+        get
+        {
+            ObjectDisposedException.ThrowIf(_data == null, this);
+            return new Span<byte>(_data, Width * Height * MipChain.BytesPerPixel(Format));
+        }
+    }
+
+    /// <summary>Makes the levels below the first from it.</summary>
+    public void MakeChain()
+    {
+        ObjectDisposedException.ThrowIf(_data == null, this);
+        int bpp = MipChain.BytesPerPixel(Format);
+        MipChain.Fill(new Span<byte>(_data, (int)MipChain.Size(Width, Height, bpp)), Width, Height, bpp);
+    }
+
     /// <summary>Uploads every level, filtered trilinear; a texture with id 0 when the upload failed. Needs an open window.</summary>
     public Texture2D Upload()
     {

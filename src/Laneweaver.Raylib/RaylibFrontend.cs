@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime;
 using Laneweaver.Platform.App;
 using Laneweaver.Platform.Core;
 using Laneweaver.Platform.Input;
 using Laneweaver.Platform.Logging;
+using Laneweaver.Platform.Scenes;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -38,6 +40,7 @@ public sealed class RaylibFrontend : IFrontend
     readonly List<string> pendingCaptures = new(2);
     readonly Func<string, bool> capture;
     readonly Action<int, int, bool> resolution;
+    readonly Action<Scene> sceneLoaded;
     readonly FrameStats stats = new();
 
     readonly WindowRequest request;
@@ -61,6 +64,7 @@ public sealed class RaylibFrontend : IFrontend
         this.request = request;
         capture = Capture;
         resolution = OnResolutionRequested;
+        sceneLoaded = OnSceneLoaded;
     }
 
     /// <summary>
@@ -144,6 +148,7 @@ public sealed class RaylibFrontend : IFrontend
         engine.Screen.Window = desktopWindow;
         engine.Screen.Capture = capture;
         engine.Screen.ResolutionRequested += resolution;
+        engine.Scenes.sceneLoaded += sceneLoaded;
         Log.Info($"window {window.Width}x{window.Height}, sound {(device.IsReady ? "on" : "off")}");
         return true;
     }
@@ -303,6 +308,19 @@ public sealed class RaylibFrontend : IFrontend
         return true;
     }
 
+    // A scene has just been built, inside the frame that loads it. The build leaves garbage behind
+    // (the scratch of the pictures and meshes made in code, what the old scene let go), and a ride
+    // then allocates nothing, so no later collection would ever take it back: one now, in a frame
+    // that is long anyway, returns it to the system before the scene's first uploads and shaders
+    // add their share. The window only: a headless run keeps its memory and its timing as they were.
+    void OnSceneLoaded(Scene scene)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Log.Debug($"scene {scene.buildIndex}: collected after the build in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F1} ms");
+    }
+
     void OnResolutionRequested(int w, int h, bool full)
     {
         if (window == null || desktopWindow == null) return;
@@ -319,6 +337,7 @@ public sealed class RaylibFrontend : IFrontend
             Log.Info($"{stats.Summary()}; last frame {world?.DrawnMeshes} meshes, {ui?.DrawnWidgets} widgets; "
                 + $"on the GPU {cache?.MeshCount} meshes, {cache?.TextureCount} textures");
         engine.Screen.ResolutionRequested -= resolution;
+        engine.Scenes.sceneLoaded -= sceneLoaded;
         if (engine.Screen.Capture == capture) engine.Screen.Capture = null;
         if (engine.Screen.Window == desktopWindow) engine.Screen.Window = null;
         if (audio != null && engine.Audio.Backend == audio) engine.Audio.Backend = null!;
