@@ -51,8 +51,9 @@ public partial class GroundController : Behaviour
                 roomsToRemove.Add(room!);
                 continue;
             }
-            float length = CachedFloorLength(i, room);
-            float start = room.transform.position.Z - length * 0.5f;
+            var t = room.transform;
+            float length = CachedFloorLength(i, room, t);
+            float start = t.position.Z - length * 0.5f;
             float end = start + length;
             if (start > addLimit) addNeeded = false;
             if (end < removeLimit) roomsToRemove.Add(room);
@@ -106,24 +107,25 @@ public partial class GroundController : Behaviour
     // A segment's floor is its first child, so a cached floor that is still the segment's first child
     // and still named "floor" is what the lookup would find; anything else is looked up again. The
     // length is read from it afresh every time.
-    readonly List<GameObject?> floorOf = new(32);
-    readonly List<Transform?> floors = new(32);
-
-    float CachedFloorLength(int index, GameObject room)
+    struct KeptFloor
     {
-        while (floorOf.Count <= index)
-        {
-            floorOf.Add(null);
-            floors.Add(null);
-        }
-        var t = room.transform;
-        var floor = floors[index];
-        if (floor == null || !ReferenceEquals(floorOf[index], room) || t.childCount == 0 || t.GetChild(0) != floor
+        public GameObject? Room;
+        public Transform? Floor;
+    }
+
+    KeptFloor[] keptFloors = new KeptFloor[32];
+
+    float CachedFloorLength(int index, GameObject room, Transform t)
+    {
+        if (index >= keptFloors.Length) Array.Resize(ref keptFloors, Math.Max(keptFloors.Length * 2, index + 1));
+        ref var kept = ref keptFloors[index];
+        var floor = kept.Floor;
+        if (floor == null || !ReferenceEquals(kept.Room, room) || t.childCount == 0 || t.GetChild(0) != floor
             || floor.gameObject.name != "floor")
         {
             floor = t.Find("floor");
-            floorOf[index] = room;
-            floors[index] = floor;
+            kept.Room = room;
+            kept.Floor = floor;
         }
         return floor == null ? 0f : floor.localScale.Z;
     }

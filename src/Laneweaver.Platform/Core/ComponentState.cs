@@ -22,8 +22,8 @@ internal static class ComponentState
     /// <summary>Copies the restorable fields of <paramref name="from"/> into <paramref name="to"/> (same type).</summary>
     public static void Restore(Component to, Component from) => CopierOf(to.GetType())(to, from);
 
-    /// <summary>Builds the type's copier ahead of time (the first copy of a template does it, not a reuse).</summary>
-    public static void Prepare(Type t) => CopierOf(t);
+    /// <summary>The type's copier, built ahead of time (the first copy of a template asks, not a reuse), for a pool to keep.</summary>
+    public static Action<object, object> RestoreOf(Type t) => CopierOf(t);
 
     static Action<object, object> CopierOf(Type t)
     {

@@ -15,6 +15,8 @@ public sealed class GameObject
     internal PoolRecord? PoolRecord;
     /// <summary>Slots in the registry's list of every object and in its lists by name and by tag.</summary>
     internal int RegistrySlot = -1, NameSlot = -1, TagSlot = -1;
+    /// <summary>The registry's lists of its name and tag it was last put in (checked before use).</summary>
+    internal StableList<GameObject>? NameBucket, TagBucket;
     readonly List<Component> components = new(4);
 
     /// <summary>Bumped whenever a component is added, removed, destroyed or put back, so lookups can be kept between changes.</summary>

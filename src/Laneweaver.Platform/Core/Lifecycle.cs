@@ -302,38 +302,39 @@ public sealed class Lifecycle
     /// <summary>Brings a pooled tree back as a new copy: recorded settings and fields, then attach (inside the caller's batch).</summary>
     internal void Revive(PoolRecord rec)
     {
-        var nodes = rec.Nodes;
+        var nodes = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(rec.Nodes);
         rec.Root.transform.AttachForPool(rec.RootParent);
-        for (int i = 0; i < nodes.Count; i++)
+        for (int i = 0; i < nodes.Length; i++)
         {
             // Children in their recorded order, those destroyed on their own back in place.
             var t = nodes[i].Go.transform;
             t.ClearChildrenForPool();
-            for (int j = i + 1; j < nodes.Count; j++)
-                if (nodes[j].Parent == i) t.AdoptChildForPool(nodes[j].Go.transform);
+            var kids = nodes[i].Kids;
+            for (int j = 0; j < kids.Length; j++) t.AdoptChildForPool(nodes[kids[j]].Go.transform);
         }
-        for (int i = 0; i < nodes.Count; i++)
+        for (int i = 0; i < nodes.Length; i++)
         {
-            var n = nodes[i];
+            ref readonly var n = ref nodes[i];
             n.Go.transform.RestoreLocal(n.Position, n.Rotation, n.Scale);
             n.Go.RestoreComponents(n.Components);
             n.Go.Revive(n.Name, n.Tag, n.Layer, n.ActiveSelf);
         }
-        for (int i = 0; i < nodes.Count; i++) engine.Registry.Add(nodes[i].Go);
-        for (int i = 0; i < nodes.Count; i++)
+        for (int i = 0; i < nodes.Length; i++) engine.Registry.Add(nodes[i].Go);
+        for (int i = 0; i < nodes.Length; i++)
         {
             var comps = nodes[i].Components;
             var initial = nodes[i].Initial;
+            var restores = nodes[i].Restores;
             for (int k = 0; k < comps.Count; k++)
             {
                 var c = comps[k];
-                if (c is not Transform) ComponentState.Restore(c, initial[k]);
+                restores[k]?.Invoke(c, initial[k]);
                 c.ReviveFromPool();
                 c.ResetForReuse();
             }
         }
         rec.Dormant = false;
-        for (int i = 0; i < nodes.Count; i++)
+        for (int i = 0; i < nodes.Length; i++)
         {
             var comps = nodes[i].Components;
             for (int k = 0; k < comps.Count; k++)

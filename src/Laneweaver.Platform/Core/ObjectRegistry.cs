@@ -24,16 +24,22 @@ public sealed class ObjectRegistry
     internal void Add(GameObject go)
     {
         all.Add(go);
-        Bucket(byName, go.name, nameSlot).Add(go);
-        Bucket(byTag, go.tag, tagSlot).Add(go);
+        (go.NameBucket = Kept(byName, go.NameBucket, go.name) ?? Bucket(byName, go.name, nameSlot)).Add(go);
+        (go.TagBucket = Kept(byTag, go.TagBucket, go.tag) ?? Bucket(byTag, go.tag, tagSlot)).Add(go);
     }
 
     internal void Remove(GameObject go)
     {
         all.Remove(go);
-        Unlist(byName, go.name, go);
-        Unlist(byTag, go.tag, go);
+        Unlist(byName, go.name, go, go.NameBucket);
+        Unlist(byTag, go.tag, go, go.TagBucket);
     }
+
+    // The bucket an object was last listed in, when it is still the dictionary's bucket for that key:
+    // a pooled copy leaves and comes back under the same name and tag many times, and finding its
+    // buckets again by key is most of what listing it costs.
+    static StableList<GameObject>? Kept(Dictionary<string, StableList<GameObject>> d, StableList<GameObject>? bucket, string key) =>
+        bucket != null && bucket.Owner == d && bucket.Key == key ? bucket : null;
 
     internal void Rename(GameObject go, string oldName, string newName)
     {
@@ -49,13 +55,17 @@ public sealed class ObjectRegistry
     }
 
     /// <summary>Takes an object out of its bucket; a bucket left empty leaves the dictionary and is kept for reuse.</summary>
-    bool Unlist(Dictionary<string, StableList<GameObject>> d, string key, GameObject go)
+    bool Unlist(Dictionary<string, StableList<GameObject>> d, string key, GameObject go, StableList<GameObject>? kept = null)
     {
-        if (!d.TryGetValue(key, out var l) || !l.Remove(go)) return false;
+        var l = Kept(d, kept, key);
+        if (l == null && !d.TryGetValue(key, out l)) return false;
+        if (!l.Remove(go)) return false;
         if (l.Count == 0)
         {
             d.Remove(key);
             l.Clear();
+            l.Owner = null;
+            l.Key = null;
             spareBuckets.Add(l);
         }
         return true;
@@ -77,6 +87,8 @@ public sealed class ObjectRegistry
         }
         else l = new StableList<GameObject>(2, slot);
         d[key] = l;
+        l.Owner = d;
+        l.Key = key;
         return l;
     }
 

@@ -199,6 +199,10 @@ internal sealed class PoolRecord
         public Quaternion Rotation;
         public List<Component> Components;
         public List<Component> Initial;
+        /// <summary>Each component's restore (none for the transform), found once rather than at every reuse.</summary>
+        public List<Action<object, object>?> Restores;
+        /// <summary>The nodes of its recorded children, in their order.</summary>
+        public int[] Kids;
     }
 
     public readonly Prefab Template;
@@ -233,22 +237,28 @@ internal sealed class PoolRecord
         var t = go.transform;
         var comps = new List<Component>(go.Components.Count);
         var initial = new List<Component>(go.Components.Count);
-        for (int i = 0; i < go.Components.Count; i++) Track(go.Components[i], comps, initial);
+        var restores = new List<Action<object, object>?>(go.Components.Count);
+        for (int i = 0; i < go.Components.Count; i++) Track(go.Components[i], comps, initial, restores);
         int index = Nodes.Count;
+        var kids = t.childCount == 0 ? Array.Empty<int>() : new int[t.childCount];
         Nodes.Add(new Node
         {
             Go = go, Parent = parent, Name = go.name, Tag = go.tag, Layer = go.layer, ActiveSelf = go.activeSelf,
             ChildCount = t.childCount, Position = t.localPosition, Rotation = t.localRotation, Scale = t.localScale,
-            Components = comps, Initial = initial,
+            Components = comps, Initial = initial, Restores = restores, Kids = kids,
         });
-        for (int i = 0; i < t.childCount; i++) Add(t.GetChild(i).gameObject, index);
+        for (int i = 0; i < kids.Length; i++)
+        {
+            kids[i] = Nodes.Count;
+            Add(t.GetChild(i).gameObject, index);
+        }
     }
 
-    static void Track(Component c, List<Component> comps, List<Component> initial)
+    static void Track(Component c, List<Component> comps, List<Component> initial, List<Action<object, object>?> restores)
     {
         comps.Add(c);
-        if (c is Transform) { initial.Add(c); return; }
-        ComponentState.Prepare(c.GetType());
+        if (c is Transform) { initial.Add(c); restores.Add(null); return; }
+        restores.Add(ComponentState.RestoreOf(c.GetType()));
         initial.Add(c.CloneState());
     }
 
@@ -258,7 +268,7 @@ internal sealed class PoolRecord
         for (int i = 0; i < Nodes.Count; i++)
         {
             if (Nodes[i].Go != go) continue;
-            Track(c, Nodes[i].Components, Nodes[i].Initial);
+            Track(c, Nodes[i].Components, Nodes[i].Initial, Nodes[i].Restores);
             return;
         }
         Broken = true;
@@ -274,9 +284,10 @@ internal sealed class PoolRecord
     public bool Matches(bool dormant)
     {
         if (Broken) return false;
-        for (int i = 0; i < Nodes.Count; i++)
+        var nodes = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Nodes);
+        for (int i = 0; i < nodes.Length; i++)
         {
-            var n = Nodes[i];
+            ref readonly var n = ref nodes[i];
             var go = n.Go;
             if (go.PoolRecord != this) return false;
             if (dormant)
@@ -286,10 +297,11 @@ internal sealed class PoolRecord
             }
             if (go.Destroyed) continue; // destroyed on its own: checked through its parent's children
             var t = go.transform;
-            if (n.Parent >= 0 && (Nodes[n.Parent].Go.Destroyed || t.Parent != Nodes[n.Parent].Go.transform)) return false;
+            if (n.Parent >= 0 && (nodes[n.Parent].Go.Destroyed || t.Parent != nodes[n.Parent].Go.transform)) return false;
             int children = 0;
-            for (int j = i + 1; j < Nodes.Count; j++)
-                if (Nodes[j].Parent == i && !Nodes[j].Go.Destroyed) children++;
+            var kids = n.Kids;
+            for (int j = 0; j < kids.Length; j++)
+                if (!nodes[kids[j]].Go.Destroyed) children++;
             if (t.childCount != children) return false;
             var live = go.Components;
             var recorded = n.Components;

@@ -16,6 +16,10 @@ internal sealed class StableList<T> where T : class
     SlotOf slotOf;
     int holes;
 
+    /// <summary>For a list kept in a dictionary: the dictionary and the key it is kept under (null while it is not).</summary>
+    internal object? Owner;
+    internal string? Key;
+
     public StableList(int capacity, SlotOf slotOf)
     {
         items = new List<T>(capacity);

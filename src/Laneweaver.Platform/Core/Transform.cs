@@ -240,16 +240,22 @@ public sealed class Transform : Component
         get
         {
             Refresh();
-            // The product of the three matrices, written out: each row of the rotation scaled by its
-            // axis's scale, the position below them. The same numbers without two full products.
-            var m = Matrix4x4.CreateFromQuaternion(worldRot);
-            Vector3 s = lossyScale;
-            m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
-            m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
-            m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+            var m = TurnAndScale(worldRot, lossyScale);
             m.M41 = worldPos.X; m.M42 = worldPos.Y; m.M43 = worldPos.Z;
             return m;
         }
+    }
+
+    /// <summary>The world matrix without its position: a rotation, then a scale.</summary>
+    internal static Matrix4x4 TurnAndScale(Quaternion rotation, Vector3 s)
+    {
+        // The product of the matrices, written out: each row of the rotation scaled by its axis's
+        // scale. The same numbers without a full product.
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+        m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+        m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+        return m;
     }
 
     /// <summary>Reparents, keeping the world placement when <paramref name="worldPositionStays"/>.</summary>
@@ -401,9 +407,9 @@ public sealed class Transform : Component
     }
     internal void RemoveCollider(Physics.Collider c) => colliders?.Remove(c);
 
-    static bool SameBits(Quaternion a, Quaternion b) => a.AsVector128().AsInt32().Equals(b.AsVector128().AsInt32());
+    internal static bool SameBits(Quaternion a, Quaternion b) => a.AsVector128().AsInt32().Equals(b.AsVector128().AsInt32());
 
-    static bool SameBits(Vector3 a, Vector3 b) =>
+    internal static bool SameBits(Vector3 a, Vector3 b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
         && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
         && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);

@@ -186,28 +186,38 @@ public sealed class ParticleEmitter : Renderer, IFrameSimulated
     {
         if (count <= 0 || capacity == 0) return;
         if (particles.Length != capacity) particles = new Particle[capacity];
-        var t = transform;
+        // The placement is read once for the burst (nothing here can move the object); each particle
+        // is placed as TransformPoint and TransformDirection would place it.
+        transform.GetWorld(out var at, out var turn, out var scale);
+        // Unturned and unscaled (an effect dropped in the world): turning by the identity only adds
+        // zeros, so adding them gives the same numbers at a fraction of the cost.
+        bool plain = Core.Transform.SameBits(turn, Quaternion.Identity) && Core.Transform.SameBits(scale, Vector3.One);
         bool world = simulationSpace == SimulationSpace.World;
+        var lifetimes = startLifetime;
+        var speeds = startSpeed;
+        var sizes = startSize;
+        var color = startColor;
         for (int n = 0; n < count && live < capacity; n++)
         {
             SampleShape(out var pos, out var dir);
-            float speed = startSpeed.Pick(Next01());
+            float speed = speeds.Pick(Next01());
             ref var p = ref particles[live++];
-            p.lifetime = MathF.Max(startLifetime.Pick(Next01()), 1e-4f);
+            p.lifetime = MathF.Max(lifetimes.Pick(Next01()), 1e-4f);
             p.age = 0f;
-            p.startSize = p.size = startSize.Pick(Next01());
-            p.color = startColor;
+            p.startSize = p.size = sizes.Pick(Next01());
+            p.color = color;
+            var placed = at + (plain ? pos + Vector3.Zero : Vector3.Transform(pos * scale, turn));
             if (world)
             {
-                p.simPosition = t.TransformPoint(pos);
-                p.velocity = t.TransformDirection(dir) * speed;
-                p.position = p.simPosition;
+                p.simPosition = placed;
+                p.velocity = (plain ? dir + Vector3.Zero : Vector3.Transform(dir, turn)) * speed;
+                p.position = placed;
             }
             else
             {
                 p.simPosition = pos;
                 p.velocity = dir * speed;
-                p.position = t.TransformPoint(pos);
+                p.position = placed;
             }
         }
     }
@@ -237,6 +247,10 @@ public sealed class ParticleEmitter : Renderer, IFrameSimulated
         hitsThisFrame.Clear();
         var t = transform;
         bool world = simulationSpace == SimulationSpace.World;
+        // The placement, read once a pass: nothing in a pass moves the object (hits are told after it).
+        Vector3 at = default, scale = default;
+        Quaternion turn = default;
+        if (!world && live > 0) t.GetWorld(out at, out turn, out scale);
 
         if (dt > 0f)
         {
@@ -251,7 +265,7 @@ public sealed class ParticleEmitter : Renderer, IFrameSimulated
                 if (p.age >= p.lifetime) { Kill(i); continue; }
                 p.velocity += g * dt;
                 p.simPosition += p.velocity * dt;
-                var to = world ? p.simPosition : t.TransformPoint(p.simPosition);
+                var to = world ? p.simPosition : at + Vector3.Transform(p.simPosition * scale, turn);
                 if (test && HitTest(engine.Physics, p.position, to, out var hit))
                 {
                     if (!hitsThisFrame.Contains(hit.collider)) hitsThisFrame.Add(hit.collider);
@@ -265,13 +279,16 @@ public sealed class ParticleEmitter : Renderer, IFrameSimulated
 
         // colour, size and world positions for drawing (also while time stands still: the emitter may move)
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        if (!world && live > 0) t.GetWorld(out at, out turn, out scale);
+        Color from = startColor, until = endColor;
+        float growth = endSizeFactor - 1f;
         for (int i = 0; i < live; i++)
         {
             ref var p = ref particles[i];
             float k = p.NormalizedAge;
-            p.color = Color.Lerp(startColor, endColor, k);
-            p.size = p.startSize * (1f + (endSizeFactor - 1f) * k);
-            if (!world) p.position = t.TransformPoint(p.simPosition);
+            p.color = Color.Lerp(from, until, k);
+            p.size = p.startSize * (1f + growth * k);
+            if (!world) p.position = at + Vector3.Transform(p.simPosition * scale, turn);
             var half = new Vector3(p.size * 0.5f);
             min = Vector3.Min(min, p.position - half);
             max = Vector3.Max(max, p.position + half);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Laneweaver.Platform.Core;
 
 namespace Laneweaver.Platform.Rendering;
@@ -44,6 +45,13 @@ public sealed class MeshRenderer : Renderer
     internal Mesh? keptMesh;
     internal int keptTransformVersion, keptMeshVersion;
     internal bool boundsKept;
+    // Most objects that move (traffic) only travel: their turn and scale stay as they were, and so do
+    // the box's reach and its turned centre, kept here with the turn and scale (bit for bit) they were
+    // worked out under. The world box is then that centre plus the position, the same numbers the
+    // whole matrix gives (it adds its position last).
+    internal Quaternion keptRotation;
+    internal Vector3 keptScale, keptTurnedCenter, keptExtents;
+    internal bool shapeKept;
 
     public override Bounds WorldBounds
     {
@@ -54,7 +62,26 @@ public sealed class MeshRenderer : Renderer
             int tv = t.Version;
             if (boundsKept && tv == keptTransformVersion && m == keptMesh && (m == null || m.Version == keptMeshVersion)) return keptBounds;
             // Reading the placement refreshes it, so a later change of this transform or a parent bumps its version.
-            keptBounds = m == null ? new Bounds(t.position, default) : m.bounds.Transformed(t.localToWorldMatrix);
+            t.GetWorld(out var position, out var rotation, out var scale);
+            if (m == null)
+            {
+                keptBounds = new Bounds(position, default);
+                shapeKept = false;
+            }
+            else
+            {
+                if (!shapeKept || m != keptMesh || m.Version != keptMeshVersion
+                    || !Transform.SameBits(rotation, keptRotation) || !Transform.SameBits(scale, keptScale))
+                {
+                    var turned = m.bounds.Transformed(Transform.TurnAndScale(rotation, scale));
+                    keptTurnedCenter = turned.center;
+                    keptExtents = turned.extents;
+                    keptRotation = rotation;
+                    keptScale = scale;
+                    shapeKept = true;
+                }
+                keptBounds = new Bounds(keptTurnedCenter + position, keptExtents);
+            }
             keptTransformVersion = tv;
             keptMesh = m;
             keptMeshVersion = m?.Version ?? 0;
@@ -63,5 +90,5 @@ public sealed class MeshRenderer : Renderer
         }
     }
 
-    internal override void ForgetBounds() { boundsKept = false; keptMesh = null; }
+    internal override void ForgetBounds() { boundsKept = shapeKept = false; keptMesh = null; }
 }

@@ -126,6 +126,69 @@ public sealed class PrefabPoolTests : EngineFixture
     }
 
     [Fact]
+    public void A_copy_taken_again_gets_back_a_branch_destroyed_on_its_own_in_its_place()
+    {
+        var truck = new Prefab("truck", () =>
+        {
+            var root = new GameObject("truck");
+            foreach (var n in new[] { "cab", "bed", "tail" })
+            {
+                var part = new GameObject(n, root.transform);
+                new GameObject(n + "Lamp", part.transform);
+            }
+            return root;
+        });
+        string Shape(GameObject go)
+        {
+            var parts = new List<string>();
+            for (int i = 0; i < go.transform.childCount; i++)
+            {
+                var c = go.transform.GetChild(i);
+                parts.Add(c.gameObject.name + "[" + string.Join(",", Enumerable.Range(0, c.childCount).Select(k => c.GetChild(k).gameObject.name)) + "]");
+            }
+            return string.Join(" ", parts);
+        }
+        var go = truck.Instantiate();
+        Frames(1);
+        GameObject.Destroy(go.transform.Find("bed")!.gameObject);
+        GameObject.Destroy(go.transform.Find("tail")!.GetChild(0).gameObject);
+        Frames(1);
+        Assert.Equal("cab[cabLamp] tail[]", Shape(go));
+        GameObject.Destroy(go);
+        Frames(1);
+        var again = truck.Instantiate();
+        Assert.Same(go, again);
+        Assert.Equal("cab[cabLamp] bed[bedLamp] tail[tailLamp]", Shape(again));
+        Assert.Same(again.transform, again.transform.Find("bed")!.Parent);
+        Assert.True(again.transform.Find("bed")!.GetChild(0).gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void A_copy_taken_again_is_found_by_its_name_and_tag_after_their_lists_went_to_other_objects()
+    {
+        var sign = new Prefab("sign", () => new GameObject("x") { tag = "y" });
+        var go = sign.Instantiate();
+        GameObject.Destroy(go);
+        Frames(1);
+        // While it is put aside, the emptied lists of its name and tag serve other names and tags,
+        // one of them the copy's own name, as a tag.
+        var other = new GameObject("q") { tag = "x" };
+        Assert.Same(go, sign.Instantiate());
+        Assert.Same(go, GameObject.Find("x"));
+        Assert.Same(go, GameObject.FindWithTag("y"));
+        Assert.Same(other, GameObject.FindWithTag("x"));
+        Assert.Same(other, GameObject.Find("q"));
+        GameObject.Destroy(other);
+        GameObject.Destroy(go);
+        Frames(1);
+        Assert.Null(GameObject.Find("x"));
+        Assert.Null(GameObject.FindWithTag("x"));
+        Assert.Null(GameObject.FindWithTag("y"));
+        Assert.Same(go, sign.Instantiate());
+        Assert.Same(go, GameObject.Find("x"));
+    }
+
+    [Fact]
     public void A_tree_that_no_longer_has_its_template_shape_is_destroyed_for_good()
     {
         var car = Car();

@@ -121,6 +121,71 @@ public sealed class ParticleEmitterTests : EngineFixture
     }
 
     [Fact]
+    public void Particles_of_a_turned_scaled_moving_emitter_sit_where_its_transform_puts_them()
+    {
+        foreach (var space in new[] { SimulationSpace.Local, SimulationSpace.World })
+        {
+            var fx = Emitter(e =>
+            {
+                e.playOnAwake = false; e.startLifetime = 10f; e.startSpeed = new MinMax(1f, 3f); e.simulationSpace = space;
+                e.shape = ParticleShape.Sphere; e.shapeRadius = 2f;
+            });
+            var holder = new GameObject("holder");
+            holder.transform.SetPositionAndRotation(new Vector3(3, 1, 40), Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1, 2, 0)), 0.9f));
+            holder.transform.localScale = new Vector3(2, 0.5f, 3);
+            fx.transform.SetParent(holder.transform, false);
+            fx.Emit(20);
+            var t = fx.transform;
+            for (int i = 0; i < fx.LiveCount; i++)
+            {
+                var p = fx.GetParticle(i);
+                if (space == SimulationSpace.Local) Assert.Equal(t.TransformPoint(p.simPosition), p.position);
+                else
+                {
+                    // born inside the sphere as the emitter's placement maps it into the world
+                    Assert.Equal(p.simPosition, p.position);
+                    Assert.InRange(t.InverseTransformPoint(p.position).Length(), 0f, 2.001f);
+                }
+            }
+            Frames(1);
+            holder.transform.position += new Vector3(0, 0, 5);
+            Frames(1);
+            for (int i = 0; i < fx.LiveCount; i++)
+            {
+                var p = fx.GetParticle(i);
+                Assert.Equal(space == SimulationSpace.Local ? t.TransformPoint(p.simPosition) : p.simPosition, p.position);
+            }
+        }
+    }
+
+    [Fact]
+    public void An_unturned_emitter_places_its_burst_bit_for_bit_as_the_full_turn_would()
+    {
+        // The same seed twice: once unturned, once turned by the other quaternion of no turn at all,
+        // which takes the general path.
+        ParticleEmitter Burst(Quaternion turn)
+        {
+            var fx = Emitter(e =>
+            {
+                e.playOnAwake = false; e.startLifetime = 10f; e.startSpeed = new MinMax(1f, 4f); e.simulationSpace = SimulationSpace.World;
+                e.shape = ParticleShape.Sphere; e.shapeRadius = 0.3f; e.randomSeed = 12345;
+            });
+            fx.transform.SetPositionAndRotation(new Vector3(1.5f, 3f, 250.25f), turn);
+            fx.Emit(40);
+            return fx;
+        }
+        var plain = Burst(Quaternion.Identity);
+        var general = Burst(new Quaternion(0, 0, 0, -1));
+        Assert.Equal(40, plain.LiveCount);
+        static int[] Bits(Vector3 v) => new[] { BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z) };
+        for (int i = 0; i < 40; i++)
+        {
+            Assert.Equal(Bits(general.GetParticle(i).position), Bits(plain.GetParticle(i).position));
+            Assert.Equal(Bits(general.GetParticle(i).velocity), Bits(plain.GetParticle(i).velocity));
+        }
+    }
+
+    [Fact]
     public void A_cone_emits_along_the_objects_forward_axis()
     {
         var fx = Emitter(e =>

@@ -128,7 +128,12 @@ public sealed class VisibilityTests : EngineFixture
             () => parent.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f),
             () => parent.transform.localScale = new Vector3(2, 1, 3),
             () => box.transform.localPosition = new Vector3(0, 1, 0),
+            // moves alone, under a turn and a scale: the box's reach is kept, its centre is not
+            () => parent.transform.position = new Vector3(-4, 2, 9),
+            () => box.transform.localPosition = new Vector3(0, 1, 5),
             () => box.transform.SetParent(null),
+            () => box.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f),
+            () => box.transform.position = new Vector3(1, 1, 1),
             () => { r.mesh!.vertices = new[] { new Vector3(-2), new Vector3(1) }; r.mesh.Apply(); },
             () => r.mesh = Cube(4),
         };
