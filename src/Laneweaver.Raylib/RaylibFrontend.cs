@@ -178,12 +178,8 @@ public sealed class RaylibFrontend : IFrontend
         }
     }
 
-    /// <summary>
-    /// Arrows, dashes, quotes and the like that texts outside the language table use, and the few
-    /// characters of words the interface builds in code (the weapons panel's 开火, 子弹, 导弹): without
-    /// them both atlases would be built again at the start of every ride.
-    /// </summary>
-    const string Symbols = "←↑→↓—–−…‘’“”•·×°开火子弹导已用完";
+    /// <summary>Arrows, dashes, quotes and the like that texts outside the language table use.</summary>
+    const string Symbols = "←↑→↓—–−…‘’“”•·×°";
 
     /// <summary>The shader every mesh is drawn with (null until the window is open).</summary>
     public LitMeshShader? MeshShader => shader;

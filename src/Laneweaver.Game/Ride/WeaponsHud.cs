@@ -1,4 +1,6 @@
 using System.Numerics;
+using Laneweaver.Game.Desktop;
+using Laneweaver.Game.Localisation;
 using Laneweaver.Game.State;
 using Laneweaver.Platform.Core;
 using Laneweaver.Platform.Interface;
@@ -26,6 +28,17 @@ public sealed class WeaponsHud
         CountsFace = Color.Hex(0x101418, 0.55f), Warning = Color.Hex(0x8A1010, 0.92f), Ink = Color.white;
 
     /// <summary>
+    /// A word of the panel from the language table, in Chinese or English as the stored language says,
+    /// like every other text of the interface; the key itself when the table cannot be read or lacks it.
+    /// </summary>
+    static string Word(bool zh, string key)
+    {
+        if (!DesktopTexts.Ready) return key;
+        var table = LocalizationManager.GetInstance;
+        return (zh ? table.dic1 : table.dic2).TryGetValue(key, out var text) ? text : key;
+    }
+
+    /// <summary>
     /// Builds the controls into <paramref name="panel"/>, which must be the canvas's first child and still
     /// empty (the missile button has to be its child 0). The counts are handed to <paramref name="run"/>.
     /// </summary>
@@ -41,20 +54,20 @@ public sealed class WeaponsHud
         bool zh = PlayerPrefs.GetString(Keys.Lang) == "zh";
 
         var missiles = Face(panel, "Missiles", new Vector2(-24f, bottom + 150f), new Vector2(150f, 110f), MissileFace);
-        UiBuilder.Label(missiles.transform, "missileLabel", zh ? "导弹\n[R]" : "MISSILE\n[R]", 30f, Vector2.Zero, Vector2.Zero, Ink,
+        UiBuilder.Label(missiles.transform, "missileLabel", Word(zh, "weapons_missile") + "\n[R]", 30f, Vector2.Zero, Vector2.Zero, Ink,
             TextAnchor.MiddleCenter, Anchor.Stretch).fontStyle = FontStyle.Bold;
         // Centred beside the button, towards the middle of the screen.
         var message = UiBuilder.Panel(missiles.transform, "lowAmmoMessage", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f),
             new Vector2(-190f, 0f), new Vector2(340f, 90f), Warning, 18f);
         message.raycastTarget = false;
-        UiBuilder.Label(message.transform, "lowAmmoText", zh ? "导弹已用完" : "No missiles left", 32f, Vector2.Zero, Vector2.Zero, Ink,
+        UiBuilder.Label(message.transform, "lowAmmoText", Word(zh, "weapons_no_missiles"), 32f, Vector2.Zero, Vector2.Zero, Ink,
             TextAnchor.MiddleCenter, Anchor.Stretch);
         message.gameObject.SetActive(false);
         var missileButton = missiles.gameObject.AddComponent<Button>();
         missileButton.targetGraphic = missiles;
 
         var gun = Face(panel, "Fire", new Vector2(-24f, bottom), new Vector2(150f, 130f), GunFace);
-        UiBuilder.Label(gun.transform, "fireLabel", zh ? "开火\n[F]" : "FIRE\n[F]", 34f, Vector2.Zero, Vector2.Zero, Ink,
+        UiBuilder.Label(gun.transform, "fireLabel", Word(zh, "weapons_fire") + "\n[F]", 34f, Vector2.Zero, Vector2.Zero, Ink,
             TextAnchor.MiddleCenter, Anchor.Stretch).fontStyle = FontStyle.Bold;
         var fireButton = gun.gameObject.AddComponent<Button>();
         fireButton.targetGraphic = gun;
@@ -65,9 +78,9 @@ public sealed class WeaponsHud
         var counts = UiBuilder.Panel(panel, "weaponCounts", Anchor.BottomRight, new Vector2(-24f, bottom + 280f), new Vector2(150f, 96f), CountsFace, 14f);
         counts.raycastTarget = false;
         var ct = counts.transform;
-        UiBuilder.Label(ct, "bulletsCaption", zh ? "子弹" : "AMMO", 26f, new Vector2(12f, -8f), new Vector2(80f, 40f), Ink, TextAnchor.MiddleLeft, Anchor.TopLeft);
+        UiBuilder.Label(ct, "bulletsCaption", Word(zh, "weapons_bullets"), 26f, new Vector2(12f, -8f), new Vector2(80f, 40f), Ink, TextAnchor.MiddleLeft, Anchor.TopLeft);
         var bullets = UiBuilder.Label(ct, "BulletsText", "100", 30f, new Vector2(-12f, -8f), new Vector2(70f, 40f), Ink, TextAnchor.MiddleRight, Anchor.TopRight);
-        UiBuilder.Label(ct, "missilesCaption", zh ? "导弹" : "MSL", 26f, new Vector2(12f, 8f), new Vector2(80f, 40f), Ink, TextAnchor.MiddleLeft, Anchor.BottomLeft);
+        UiBuilder.Label(ct, "missilesCaption", Word(zh, "weapons_missiles"), 26f, new Vector2(12f, 8f), new Vector2(80f, 40f), Ink, TextAnchor.MiddleLeft, Anchor.BottomLeft);
         var missileCount = UiBuilder.Label(ct, "MissilesText", "2", 30f, new Vector2(-12f, 8f), new Vector2(70f, 40f), Ink, TextAnchor.MiddleRight, Anchor.BottomRight);
 
         if (run != null)
