@@ -190,10 +190,19 @@ public sealed class BadStoreItem : Item
         ExpectPlayedAndSaved(data, Path.Combine(data, "end.json"));
     }
 
+    /// <summary>
+    /// Whether the files hold the key as a kill at this moment would leave them: the running game
+    /// keeps its store locked, so a copy of the file and its log is read.
+    /// </summary>
     static bool FileHas(string db, string key)
     {
         if (!File.Exists(db)) return false;
-        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        string folder = Path.Combine(Path.GetDirectoryName(db)!, "snapshot-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        string copy = Path.Combine(folder, Path.GetFileName(db));
+        File.Copy(db, copy);
+        if (File.Exists(db + "-wal")) File.Copy(db + "-wal", copy + "-wal");
+        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = copy, Pooling = false }.ToString());
         c.Open();
         using var cmd = c.CreateCommand();
         cmd.CommandText = "SELECT count(*) FROM sqlite_master WHERE name = 'prefs'";

@@ -307,6 +307,11 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
             Directory.CreateDirectory(Folder);
             connection = new SqliteConnection(_connectionString);
             connection.Open();
+            // The game is the file's only user while it runs: holding the lock for the whole session
+            // keeps the log's index in memory and takes no file locks per commit, which halves the
+            // cost of a frame that saves. A second copy of the game finds the file busy and leaves it
+            // alone (see OpenAtStart).
+            Execute(connection, "PRAGMA locking_mode=EXCLUSIVE");
             if (verifyAndLoad)
             {
                 string? problem = CheckStructure(connection, createIfEmpty: true, out _);

@@ -47,14 +47,14 @@ public sealed class SqlitePrefsBackendTests : StorageFixture
     }
 
     [Fact]
-    public void A_flushed_write_is_in_the_file_for_another_connection_in_the_readable_layout()
+    public void A_flushed_write_is_in_the_files_a_kill_would_leave_in_the_readable_layout()
     {
         using PrefsStore store = PrefsStore.Open(Folder);
         store.SetString("lang", "zh");
         store.SetInt("coins", 500);
         store.Flush();
 
-        using (SqliteConnection other = Connect(DbPath))
+        using (SqliteConnection other = Connect(Snapshot(DbPath)))
         {
             Assert.Equal("zh", Scalar(other, "select value from prefs where key='lang'"));
             Assert.Equal("wal", Scalar(other, "PRAGMA journal_mode"));
@@ -70,6 +70,30 @@ public sealed class SqlitePrefsBackendTests : StorageFixture
         store.SetInt("music", 1);
         store.Flush();
         Assert.Equal(["music"], Rows(DbPath).Keys);
+    }
+
+    [Fact]
+    public void A_second_store_on_a_file_in_use_starts_from_defaults_and_never_writes_over_it()
+    {
+        using PrefsStore first = PrefsStore.Open(Folder);
+        first.SetInt("coins", 500);
+        first.Flush();
+
+        using (var backend = new SqlitePrefsBackend(Folder))
+        using (var second = new PrefsStore(backend) { RetryInterval = TimeSpan.Zero })
+        {
+            Assert.False(second.HasKey("coins"));
+            second.SetInt("coins", 1);
+            second.Flush();
+            Assert.True(second.HasPendingChanges);
+        }
+
+        Assert.Contains(Logged.Lines, static l => l.Contains("database is locked", StringComparison.Ordinal));
+        first.SetString("lang", "en");
+        first.Flush();
+        Dictionary<string, (string Type, string Storage, object Value)> rows = Rows(DbPath);
+        Assert.Equal(500L, rows["coins"].Value);
+        Assert.Equal("en", rows["lang"].Value);
     }
 
     [Fact]

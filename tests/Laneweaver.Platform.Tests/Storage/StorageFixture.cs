@@ -52,10 +52,28 @@ public abstract class StorageFixture : IDisposable
         command.ExecuteNonQuery();
     }
 
-    /// <summary>Every row of the prefs table as key → (type, storage class, value).</summary>
-    protected static Dictionary<string, (string Type, string Storage, object Value)> Rows(string path)
+    /// <summary>
+    /// A copy of a database file and its log, as the files stand now: what a process killed at this
+    /// moment would leave. An open store keeps its file locked, so the copy is what is read.
+    /// </summary>
+    protected string Snapshot(string path)
     {
-        using SqliteConnection connection = Connect(path);
+        string folder = Path.Combine(Folder, "snapshot-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        string copy = Path.Combine(folder, Path.GetFileName(path));
+        File.Copy(path, copy);
+        if (File.Exists(path + "-wal"))
+        {
+            File.Copy(path + "-wal", copy + "-wal");
+        }
+
+        return copy;
+    }
+
+    /// <summary>Every row of the prefs table as key → (type, storage class, value), read from a <see cref="Snapshot"/>.</summary>
+    protected Dictionary<string, (string Type, string Storage, object Value)> Rows(string path)
+    {
+        using SqliteConnection connection = Connect(Snapshot(path));
         using SqliteCommand command = connection.CreateCommand();
         command.CommandText = "SELECT key, type, typeof(value), value FROM prefs";
         using SqliteDataReader reader = command.ExecuteReader();
