@@ -1,4 +1,5 @@
 using Laneweaver.Game.Hud;
+using Laneweaver.Game.Scenes;
 using Laneweaver.Game.Menus;
 using Laneweaver.Game.Ride;
 using Laneweaver.Game.World;
@@ -70,7 +71,12 @@ public sealed class RideScenesTests : RideSceneFixture
             Assert.False(car.GetRequired<BoxCollider>().isTrigger);
             Assert.NotNull(car.GetComponent<MeshRenderer>());
             Assert.NotNull(car.GetComponent<trafficCar>());
-            Assert.Equal(2, car.GetComponentsInChildren<CloseCall>(includeInactive: true).Count);
+            // One close-call volume around the vehicle, reaching out beyond both of its sides.
+            var volume = Assert.Single(car.GetComponentsInChildren<CloseCall>(includeInactive: true)).gameObject.GetRequired<BoxCollider>();
+            Assert.True(volume.isTrigger);
+            var body = car.GetRequired<BoxCollider>();
+            Assert.Equal(body.size.X + 2f * RideTraffic.CloseCallWidth, volume.size.X, 3);
+            Assert.Equal(body.center.X, volume.transform.localPosition.X + volume.center.X, 3);
             GameObject.Destroy(car);
         }
         // The lanes lie inside the bike's limits; the last one (never drawn) is a spare.

@@ -8,7 +8,7 @@ namespace Laneweaver.Game.Scenes;
 
 /// <summary>
 /// The ride's traffic: 33 templates from the content kit's catalog (each environment leaves out
-/// three), every one with a solid box, its wheels, a close-call volume along each side, and the
+/// three), every one with a solid box, its wheels, a close-call volume around it, and the
 /// one-heavy-vehicle rule on buses, trucks and tankers; and the lanes they are put in.
 /// </summary>
 internal static class RideTraffic
@@ -17,7 +17,7 @@ internal static class RideTraffic
     public const int TemplateCount = 33;
     /// <summary>Traffic speed: half the bike's, so every car is overtaken in a quarter of a minute.</summary>
     public const float Speed = 15f;
-    /// <summary>Close-call volumes: this wide, this long, hugging each side of the vehicle.</summary>
+    /// <summary>Close-call volumes: reaching this far beyond each side of the vehicle, and this long.</summary>
     public const float CloseCallWidth = 1.5f, CloseCallLength = 24f;
 
     /// <summary>The templates of an environment, in catalog order.</summary>
@@ -78,16 +78,15 @@ internal static class RideTraffic
         // Wheels about a third of a metre across turn this fast at the traffic's speed.
         go.AddComponent(new trafficCar { speed = Speed, wheelObjs = wheels, wheelTurnSpeed = 1300f });
         if (t.Heavy) go.AddComponent<JustOneHeavyVechileOnScene>();
-        for (int side = -1; side <= 1; side += 2)
+        // One volume around the whole vehicle, reaching CloseCallWidth beyond each side: a pass on
+        // either side is inside it exactly as it would be inside a volume along that side, and a
+        // vehicle costs the physics one trigger instead of two.
+        var volume = new GameObject("closeCall", go.transform);
+        volume.AddComponent(new BoxCollider
         {
-            var volume = new GameObject(side < 0 ? "closeCallLeft" : "closeCallRight", go.transform);
-            volume.transform.localPosition = new Vector3(side * (t.Size.X * 0.5f + CloseCallWidth * 0.5f), 0f, 0f);
-            volume.AddComponent(new BoxCollider
-            {
-                isTrigger = true, center = new Vector3(0f, 1.2f, 0f), size = new Vector3(CloseCallWidth, 2.4f, CloseCallLength),
-            });
-            volume.AddComponent<CloseCall>();
-        }
+            isTrigger = true, center = new Vector3(t.Center.X, 1.2f, 0f), size = new Vector3(t.Size.X + 2f * CloseCallWidth, 2.4f, CloseCallLength),
+        });
+        volume.AddComponent<CloseCall>();
         return go;
     }
 }
