@@ -52,14 +52,15 @@ public abstract class Collider : Component
     internal int Id;
     /// <summary>Waiting in the world's queue of colliders to re-test at the next step.</summary>
     internal bool Queued;
-    /// <summary>Re-tested in the step now running; its place in that step's list.</summary>
-    internal bool InStep;
-    internal int StepOrder;
+    /// <summary>The step that last re-tested it (its place in that step's list is kept in its slot).</summary>
+    internal int StepStamp;
     /// <summary>The pairs this collider is in (each pair is listed on both sides).</summary>
     internal PhysicsWorld.PairLink[] Links = System.Array.Empty<PhysicsWorld.PairLink>();
     internal int LinkCount;
     /// <summary>Slot in the world's list of colliders and in its sorted sweep array.</summary>
     internal int ListIndex = -1, ProxyIndex = -1;
+    /// <summary>Its place in the world's compact per-collider arrays, kept while it is registered (-1 otherwise).</summary>
+    internal int Slot = -1;
     /// <summary>Bumped when a property that shapes the collider changes.</summary>
     internal int ShapeVersion;
     internal Shape Shape;
@@ -80,10 +81,10 @@ public abstract class Collider : Component
     /// </summary>
     internal Vector3 FatMin = new(float.PositiveInfinity), FatMax = new(float.PositiveInfinity);
     /// <summary>
-    /// The colliders whose proxies overlap this one's and that could pair with it (listed on both sides):
-    /// the only ones its contacts are looked for among while it stays inside its proxy.
+    /// The slots of the colliders whose proxies overlap this one's and that could pair with it (listed on
+    /// both sides): the only ones its contacts are looked for among while it stays inside its proxy.
     /// </summary>
-    internal Collider[] Near = System.Array.Empty<Collider>();
+    internal int[] Near = System.Array.Empty<int>();
     internal int NearCount;
     /// <summary>The attached body its neighbours were found for (who can pair with it depends on it).</summary>
     internal Rigidbody? NearBody;
@@ -123,7 +124,8 @@ public abstract class Collider : Component
         // Its size may have been put back without the setters: build the shape afresh.
         CachedTransformVersion = CachedShapeVersion = CachedBodyGeneration = CachedHierarchy = int.MinValue;
         Body = null;
-        Queued = InStep = Requery = false;
+        Queued = Requery = false;
+        StepStamp = 0;
     }
 }
 

@@ -106,6 +106,52 @@ internal static class Geometry
         return BoxBox(a, b, tol, out c);
     }
 
+    /// <summary>
+    /// Whether two shapes overlap or touch: the answer <see cref="Overlap"/> gives with no tolerance, by
+    /// the same tests, without working out the contact (a trigger needs none).
+    /// </summary>
+    public static bool Touches(in Shape a, in Shape b)
+    {
+        if (a.IsSphere && b.IsSphere)
+        {
+            float r = a.Radius + b.Radius;
+            return !((b.Center - a.Center).LengthSquared() > r * r);
+        }
+        if (a.IsSphere) return SphereTouchesBox(a, b);
+        if (b.IsSphere) return SphereTouchesBox(b, a);
+        Vector3 t = b.Center - a.Center;
+        if (a.Aligned && b.Aligned)
+        {
+            Vector3 reach = (a.Max - a.Min + b.Max - b.Min) * 0.5f;
+            Vector3 overlap = reach - Vector3.Abs(t);
+            return !(overlap.X < 0f || overlap.Y < 0f || overlap.Z < 0f);
+        }
+        if (Apart(a, b, t, a.AxisX) || Apart(a, b, t, a.AxisY) || Apart(a, b, t, a.AxisZ)
+            || Apart(a, b, t, b.AxisX) || Apart(a, b, t, b.AxisY) || Apart(a, b, t, b.AxisZ)) return false;
+        if (MathF.Abs(Vector3.Dot(a.AxisY, b.AxisY)) > Shape.AlignedCos) return true;
+        return !(Apart(a, b, t, Vector3.Cross(a.AxisX, b.AxisX)) || Apart(a, b, t, Vector3.Cross(a.AxisX, b.AxisY))
+            || Apart(a, b, t, Vector3.Cross(a.AxisX, b.AxisZ)) || Apart(a, b, t, Vector3.Cross(a.AxisY, b.AxisX))
+            || Apart(a, b, t, Vector3.Cross(a.AxisY, b.AxisY)) || Apart(a, b, t, Vector3.Cross(a.AxisY, b.AxisZ))
+            || Apart(a, b, t, Vector3.Cross(a.AxisZ, b.AxisX)) || Apart(a, b, t, Vector3.Cross(a.AxisZ, b.AxisY))
+            || Apart(a, b, t, Vector3.Cross(a.AxisZ, b.AxisZ)));
+    }
+
+    static bool SphereTouchesBox(in Shape s, in Shape b)
+    {
+        Vector3 d = s.Center - ClosestPointOnBox(b, s.Center);
+        float r = s.Radius;
+        return !(d.LengthSquared() > r * r);
+    }
+
+    /// <summary>Whether the axis separates the boxes, as <see cref="Axis"/> decides it with no tolerance.</summary>
+    static bool Apart(in Shape a, in Shape b, Vector3 t, Vector3 l)
+    {
+        float len2 = l.LengthSquared();
+        if (len2 < 1e-8f) return false;
+        l /= MathF.Sqrt(len2);
+        return Support(a, l) + Support(b, l) - MathF.Abs(Vector3.Dot(t, l)) < 0f;
+    }
+
     static bool SphereSphere(in Shape a, in Shape b, float tol, out Contact c)
     {
         c = default;

@@ -20,11 +20,7 @@ public sealed partial class PhysicsWorld
             var c = sorted[i].Collider;
             if (c == null || !c.IsAlive || !Engine.MovesWithOrigin(Engine.RootOf(c.gameObject))) continue;
             // The shape itself is rebuilt from the moved transform when next needed (its version changed).
-            if (!float.IsPositiveInfinity(c.BroadMin.Z))
-            {
-                c.BroadMin -= delta;
-                c.BroadMax -= delta;
-            }
+            if (!float.IsPositiveInfinity(c.BroadMin.Z)) SetBroad(c, c.BroadMin - delta, c.BroadMax - delta);
             if (!float.IsPositiveInfinity(c.FatMin.Z))
             {
                 c.FatMin -= delta;

@@ -52,6 +52,13 @@ public sealed partial class PhysicsWorld
     readonly List<Rigidbody> movedBodies = new(16);
     bool awakeOrderDirty;
     readonly List<Collider> colliders = new(1024);
+    // Each registered collider's slot (Collider.Slot) holds the little that a scan of its neighbours
+    // reads (see SlotState), side by side with the other colliders', so that a scan reads one compact
+    // array instead of every neighbour's object; neighbour lists and the step's pairs hold slots.
+    Collider?[] slotOwners = new Collider?[1024];
+    SlotState[] slots = new SlotState[1024];
+    readonly List<int> freeSlots = new(64);
+    int slotsUsed, nextBodyId = 1;
     // The proxies in order of lowest z: each collider with the rest of its box and its body, so that a
     // scan rejects its neighbours without reading the colliders themselves.
     Proxy[] sorted = new Proxy[1024];
@@ -193,12 +200,13 @@ public sealed partial class PhysicsWorld
         }
         c.BroadMin = new Vector3(float.PositiveInfinity);
         c.BroadMax = c.BroadMin;
+        TakeSlot(c);
         // Room for the pairs a collider is in from the start (a close-call volume over a road of coins
         // reaches a dozen), so that a step never has to make more.
         if (c.Links.Length == 0) c.Links = new PairLink[16];
         // Neighbours likewise: a close-call volume beside a line of coins and a few cars has passed 16
         // in a long ride, so each collider starts with room for four times that.
-        if (c.Near.Length == 0) c.Near = new Collider[64];
+        if (c.Near.Length == 0) c.Near = new int[64];
         c.FatMin = c.FatMax = c.BroadMin;
         c.Requery = false;
         c.ProxyIndex = sortedCount;
@@ -233,8 +241,61 @@ public sealed partial class PhysicsWorld
         c.ProxyIndex = -1;
         c.FatMin = c.FatMax = new Vector3(float.PositiveInfinity);
         DropNeighbours(c);
+        FreeSlot(c);
         // Its pairs end at the next step (the queue entry, if any, is skipped: it is no longer registered).
         if (c.LinkCount > 0) removed.Add(c);
+    }
+
+    void TakeSlot(Collider c)
+    {
+        int s;
+        if (freeSlots.Count > 0)
+        {
+            s = freeSlots[^1];
+            freeSlots.RemoveAt(freeSlots.Count - 1);
+        }
+        else
+        {
+            if (slotsUsed == slots.Length)
+            {
+                Array.Resize(ref slots, slotsUsed * 2);
+                Array.Resize(ref slotOwners, slotsUsed * 2);
+            }
+            s = slotsUsed++;
+        }
+        c.Slot = s;
+        slotOwners[s] = c;
+        slots[s] = new SlotState { Body = BodyId(c.Body), Id = c.Id };
+        SetBroad(c, c.BroadMin, c.BroadMax);
+    }
+
+    void FreeSlot(Collider c)
+    {
+        int s = c.Slot;
+        if (s < 0) return;
+        slotOwners[s] = null;
+        slots[s] = default;
+        freeSlots.Add(s);
+        c.Slot = -1;
+    }
+
+    /// <summary>The body's number (0 for none): two colliders share a body exactly when their numbers match.</summary>
+    int BodyId(Rigidbody? b)
+    {
+        if (b == null) return 0;
+        if (b.Id == 0) b.Id = nextBodyId++;
+        return b.Id;
+    }
+
+    /// <summary>Sets a collider's broadphase box, in its object and in its slot.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    void SetBroad(Collider c, Vector3 min, Vector3 max)
+    {
+        c.BroadMin = min;
+        c.BroadMax = max;
+        ref var st = ref slots[c.Slot];
+        st.BroadMin = Vector128.Create(min.X, min.Y, min.Z, 0f);
+        st.BroadMax = Vector128.Create(max.X, max.Y, max.Z, 0f);
     }
 
     /// <summary>After a scene unload: forget pairs with a destroyed side (no exit is raised) and any leftover proxies.</summary>
@@ -263,6 +324,7 @@ public sealed partial class PhysicsWorld
         if (c.CachedBodyGeneration != bodyGeneration || c.CachedHierarchy != hierarchy)
         {
             c.Body = c.attachedRigidbody;
+            if (c.Slot >= 0) slots[c.Slot].Body = BodyId(c.Body);
             c.CachedBodyGeneration = bodyGeneration;
             c.CachedHierarchy = hierarchy;
             int p = c.ProxyIndex;
@@ -434,9 +496,9 @@ public sealed partial class PhysicsWorld
         {
             var c = moving[i].Collider;
             c.Queued = false;
-            if (c.ListIndex < 0 || c.InStep) continue; // removed since it was queued
-            c.InStep = true;
-            c.StepOrder = n;
+            if (c.ListIndex < 0 || c.StepStamp == stepIndex) continue; // removed since it was queued
+            c.StepStamp = stepIndex;
+            slots[c.Slot].Place = ((long)stepIndex << 32) | (uint)n;
             if (n != i) moving[n] = moving[i];
             n++;
             UpdateProxy(c);
@@ -476,7 +538,7 @@ public sealed partial class PhysicsWorld
     {
         c.Swept = false;
         c.Delta = default;
-        if (!c.IsLive) { c.BroadMin = c.BroadMax = new Vector3(float.PositiveInfinity); return; }
+        if (!c.IsLive) { SetBroad(c, new Vector3(float.PositiveInfinity), new Vector3(float.PositiveInfinity)); return; }
         EnsureShape(c);
         Vector3 mn = c.Shape.Min, mx = c.Shape.Max;
         var body = c.Body;
@@ -491,10 +553,9 @@ public sealed partial class PhysicsWorld
                 mx = Vector3.Max(mx, mx - d);
             }
         }
-        if (!Mathf.IsFinite(mn) || !Mathf.IsFinite(mx)) { c.BroadMin = c.BroadMax = new Vector3(float.PositiveInfinity); return; }
+        if (!Mathf.IsFinite(mn) || !Mathf.IsFinite(mx)) { SetBroad(c, new Vector3(float.PositiveInfinity), new Vector3(float.PositiveInfinity)); return; }
         float m = FiniteTolerance(mn, mx);
-        c.BroadMin = mn - new Vector3(m);
-        c.BroadMax = mx + new Vector3(m);
+        SetBroad(c, mn - new Vector3(m), mx + new Vector3(m));
     }
 
     void RecomputeMaxSpan()
@@ -652,9 +713,10 @@ public sealed partial class PhysicsWorld
             if (float.IsPositiveInfinity(ca.FatMin.Z)) continue;
             ca.NearBody = ca.Body;
             var near = ca.Near;
+            var owners = slotOwners;
             for (int i = ca.NearCount - 1; i >= 0; i--)
             {
-                var cb = near[i];
+                var cb = owners[near[i]]!;
                 if (ca.Body == cb.Body || !ProxiesOverlap(ca, cb)) UnlinkNeighbours(ca, cb);
             }
             Vector3 lo = ca.FatMin, hi = ca.FatMax;
@@ -686,18 +748,19 @@ public sealed partial class PhysicsWorld
         // Looked up in the shorter list.
         if (b.NearCount < a.NearCount) (a, b) = (b, a);
         var near = a.Near;
+        int slot = b.Slot;
         for (int i = 0; i < a.NearCount; i++)
-            if (near[i] == b) return true;
+            if (near[i] == slot) return true;
         return false;
     }
 
     static void LinkNeighbours(Collider a, Collider b)
     {
-        AddNeighbour(a, b);
-        AddNeighbour(b, a);
+        AddNeighbour(a, b.Slot);
+        AddNeighbour(b, a.Slot);
     }
 
-    static void AddNeighbour(Collider c, Collider other)
+    static void AddNeighbour(Collider c, int other)
     {
         if (c.NearCount == c.Near.Length) Array.Resize(ref c.Near, Math.Max(64, c.NearCount * 2));
         c.Near[c.NearCount++] = other;
@@ -705,27 +768,25 @@ public sealed partial class PhysicsWorld
 
     static void UnlinkNeighbours(Collider a, Collider b)
     {
-        RemoveNeighbour(a, b);
-        RemoveNeighbour(b, a);
+        RemoveNeighbour(a, b.Slot);
+        RemoveNeighbour(b, a.Slot);
     }
 
-    static void RemoveNeighbour(Collider c, Collider other)
+    static void RemoveNeighbour(Collider c, int other)
     {
         var near = c.Near;
         for (int i = 0; i < c.NearCount; i++)
         {
             if (near[i] != other) continue;
             near[i] = near[--c.NearCount];
-            near[c.NearCount] = null!;
             return;
         }
     }
 
     /// <summary>A collider without a proxy has no neighbours: it leaves every neighbour's list.</summary>
-    static void DropNeighbours(Collider c)
+    void DropNeighbours(Collider c)
     {
-        for (int i = 0; i < c.NearCount; i++) RemoveNeighbour(c.Near[i], c);
-        Array.Clear(c.Near, 0, c.NearCount);
+        for (int i = 0; i < c.NearCount; i++) RemoveNeighbour(slotOwners[c.Near[i]]!, c.Slot);
         c.NearCount = 0;
     }
 
@@ -736,23 +797,29 @@ public sealed partial class PhysicsWorld
     /// </summary>
     void FindCandidates()
     {
+        var st = slots;
+        long stepBase = (long)stepIndex << 32;
         for (int k = 0; k < moving.Count; k++)
         {
             var ca = moving[k].Collider;
             Vector3 lo = ca.BroadMin, hi = ca.BroadMax;
             if (float.IsPositiveInfinity(lo.Z)) continue;
-            var body = ca.Body;
+            int body = st[ca.Slot].Body;
+            var qlo = Vector128.Create(lo.X, lo.Y, lo.Z, 0f);
+            var qhi = Vector128.Create(hi.X, hi.Y, hi.Z, 0f);
             var near = ca.Near;
             int start = candidates.Count;
             for (int i = 0; i < ca.NearCount; i++)
             {
-                var cb = near[i];
-                if (cb.InStep && cb.StepOrder < k) continue;
-                // The same test a sweep makes of the two boxes (a box with no place meets nothing).
-                Vector3 bmn = cb.BroadMin, bmx = cb.BroadMax;
-                if (!(bmn.X <= hi.X && bmn.Y <= hi.Y && bmn.Z <= hi.Z && bmx.X >= lo.X && bmx.Y >= lo.Y && bmx.Z >= lo.Z)) continue;
-                if (body == cb.Body) continue;
-                candidates.Add(new Candidate(ca, cb));
+                int s = near[i];
+                ref readonly var b = ref st[s];
+                // Re-tested before this one in this step: the pair was taken then.
+                if ((ulong)(b.Place - stepBase) < (ulong)k) continue;
+                // The same test a sweep makes of the two boxes, on all three axes at once (a box with no
+                // place meets nothing).
+                if ((Vector128.LessThanOrEqual(b.BroadMin, qhi) & Vector128.GreaterThanOrEqual(b.BroadMax, qlo)).ExtractMostSignificantBits() != 0xF) continue;
+                if (body == b.Body) continue;
+                candidates.Add(new Candidate(ca.Slot, s));
             }
             if (candidates.Count - start > 1) SortFound(start);
         }
@@ -762,13 +829,14 @@ public sealed partial class PhysicsWorld
     void SortFound(int start)
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(candidates)[start..];
+        var st = slots;
         for (int i = 1; i < span.Length; i++)
         {
             var x = span[i];
-            float z = x.B.BroadMin.Z;
-            int id = x.B.Id;
+            float z = st[x.B].BroadMin.GetElement(2);
+            int id = st[x.B].Id;
             int j = i - 1;
-            while (j >= 0 && (span[j].B.BroadMin.Z > z || (span[j].B.BroadMin.Z == z && span[j].B.Id > id)))
+            while (j >= 0 && (st[span[j].B].BroadMin.GetElement(2) > z || (st[span[j].B].BroadMin.GetElement(2) == z && st[span[j].B].Id > id)))
             {
                 span[j + 1] = span[j];
                 j--;
@@ -786,7 +854,6 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < moving.Count; i++)
         {
             var c = moving[i].Collider;
-            c.InStep = false;
             if (c.Swept) Queue(c);
             c.Swept = false;
             c.Delta = default;
@@ -803,11 +870,14 @@ public sealed partial class PhysicsWorld
         movedBodies.Clear();
     }
 
+    /// <summary>The two sides of a pair to test: no collider leaves the world between finding its pairs and testing them.</summary>
+    (Collider, Collider) Sides(Candidate p) => (slotOwners[p.A]!, slotOwners[p.B]!);
+
     void SweepPass()
     {
         for (int k = 0; k < candidates.Count; k++)
         {
-            var (a, b) = candidates[k];
+            var (a, b) = Sides(candidates[k]);
             if (!a.Swept && !b.Swept) continue;
             bool trigger = a.isTrigger || b.isTrigger;
             Collider m = a.Swept ? a : b, o = m == a ? b : a;
@@ -862,21 +932,23 @@ public sealed partial class PhysicsWorld
     {
         for (int k = 0; k < candidates.Count; k++)
         {
-            var (a, b) = candidates[k];
+            var (a, b) = Sides(candidates[k]);
             // A shape is out of date only if its collider was told of a change after its box was made
             // (a body stopped by the sweep, or pushed apart by an earlier pair of this pass): every such
             // change queues the collider again.
             if (a.Queued) EnsureShape(a);
             if (b.Queued) EnsureShape(b);
-            bool trigger = a.isTrigger || b.isTrigger;
-            float tol = trigger ? 0f : Tolerance(a.Shape.Center, b.Shape.Center);
             NarrowphaseTests++;
-            if (!Geometry.Overlap(a.Shape, b.Shape, tol, out Contact ct))
+            if (a.isTrigger || b.isTrigger)
             {
-                if (trigger || !Forced(a, b, out ct)) continue;
+                // A trigger needs only to know whether the shapes meet.
+                if (Geometry.Touches(a.Shape, b.Shape)) Touch(a, b, true, default);
+                continue;
             }
-            Touch(a, b, trigger, ct);
-            if (!trigger && ct.Depth > 0f) Respond(a, b, ct);
+            float tol = Tolerance(a.Shape.Center, b.Shape.Center);
+            if (!Geometry.Overlap(a.Shape, b.Shape, tol, out Contact ct) && !Forced(a, b, out ct)) continue;
+            Touch(a, b, false, ct);
+            if (ct.Depth > 0f) Respond(a, b, ct);
         }
     }
 
@@ -1247,7 +1319,20 @@ public sealed partial class PhysicsWorld
 
     enum EventKind : byte { TriggerEnter, TriggerExit, CollisionEnter }
 
-    readonly record struct Candidate(Collider A, Collider B);
+    /// <summary>A pair to test: the slots of its two sides (a struct of numbers: storing one costs no write barrier).</summary>
+    readonly record struct Candidate(int A, int B);
+
+    /// <summary>
+    /// What a scan of neighbours reads of a collider: its broadphase box, its body's number (0 for
+    /// none), its registration number and its place among the colliders re-tested in the step that
+    /// last re-tested it.
+    /// </summary>
+    struct SlotState
+    {
+        public Vector128<float> BroadMin, BroadMax; // x, y, z and a zero
+        public int Body, Id;
+        public long Place; // the step's number in the high half, the place in it in the low
+    }
 
     /// <summary>A collider held in one of the world's lists (a struct: storing one costs no array type check).</summary>
     internal readonly record struct ColliderRef(Collider Collider);

@@ -95,6 +95,8 @@ public sealed class Rigidbody : Component
 
     // ---- the physics world's per-body state ----
     internal int ListIndex = -1;
+    /// <summary>A number for this body, never changed nor given to another body of its world (0 until first needed).</summary>
+    internal int Id;
     /// <summary>Slot in the world's list of bodies the steps integrate, or -1.</summary>
     internal int AwakeIndex = -1;
     /// <summary>

@@ -548,6 +548,28 @@ public sealed class PhysicsTests : EngineFixture
     }
 
     [Fact]
+    public void Two_colliders_re_tested_in_every_step_test_their_pair_once_a_step()
+    {
+        // Traffic side by side, both moved every frame: the pair is taken by whichever is re-tested first.
+        var left = Box("left", new Vector3(-0.4f, 0, 0), Vector3.One, trigger: true);
+        var right = Box("right", new Vector3(0.4f, 0, 0), Vector3.One);
+        Body(right.gameObject, Vector3.Zero, RigidbodyConstraints.FreezeAll);
+        var log = left.gameObject.AddComponent<Contacts>();
+        Steps(1);
+        for (int i = 0; i < 6; i++)
+        {
+            long tests = engine.Physics.NarrowphaseTests;
+            // Queued in either order from one step to the next.
+            var (first, second) = i % 2 == 0 ? (left, right) : (right, left);
+            first.transform.position += new Vector3(0, 0, 0.1f);
+            second.transform.position += new Vector3(0, 0, 0.1f);
+            Steps(1);
+            Assert.Equal(1, engine.Physics.NarrowphaseTests - tests);
+        }
+        Assert.Equal(new[] { "enter right" }, log.Seen);
+    }
+
+    [Fact]
     public void A_body_pushed_out_of_a_wall_meets_the_next_pair_of_the_step_where_the_push_left_it()
     {
         // The body starts 0.2 deep in the wall along x and 0.1 deep in the trigger beside the wall's
