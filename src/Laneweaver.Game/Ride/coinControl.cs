@@ -18,7 +18,16 @@ public partial class coinControl : Behaviour
     /// <summary>Size of <see cref="box"/> at activation, restored after the magnet.</summary>
     public Vector3 originalScale;
     /// <summary>The coin was taken and flies to the bike.</summary>
-    public bool moveToPlayer;
+    public bool moveToPlayer
+    {
+        get => flying;
+        set
+        {
+            flying = value;
+            passUpdates = !value; // a coin at rest has nothing to do in the frame update
+        }
+    }
+    bool flying;
     public Transform? thisTrans;
 
     static readonly Vector3 MagnetSize = new(9f, 9f, 9f);
@@ -27,6 +36,7 @@ public partial class coinControl : Behaviour
 
     public coinControl()
     {
+        passUpdates = true;
         onMagnet = onMagenetPower;
         offMagnet = offMagenetPower;
         onEnd = onGameEnd;
@@ -34,6 +44,7 @@ public partial class coinControl : Behaviour
 
     protected override void OnEnable()
     {
+        passUpdates = !flying;
         thisTrans = transform;
         box = GetComponent<BoxCollider>();
         if (box != null) originalScale = box.size;

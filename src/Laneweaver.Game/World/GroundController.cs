@@ -38,6 +38,26 @@ public partial class GroundController : Behaviour
         float playerZ = transform.position.Z;
         float removeLimit = playerZ - screenWidthInPoints;
         float addLimit = playerZ + screenWidthInPoints;
+        if (SpansHold())
+        {
+            // The same segments with the same spans: only the limits moved. A removal is left to the full pass.
+            bool add = true, remove = false;
+            for (int i = 0; i < keptCount; i++)
+            {
+                if (keptStarts[i] > addLimit) add = false;
+                if (keptEnds[i] < removeLimit) remove = true;
+            }
+            if (!remove)
+            {
+                if (add)
+                {
+                    spansKept = false;
+                    AddRoom(float.IsNegativeInfinity(keptFarthestEnd) ? 0f : keptFarthestEnd);
+                }
+                return;
+            }
+        }
+        spansKept = false;
         // The far end is the farthest segment's, wherever the origin has moved to (an empty road starts at 0).
         float farthestEnd = float.NegativeInfinity;
         bool addNeeded = true;
@@ -58,7 +78,9 @@ public partial class GroundController : Behaviour
             if (start > addLimit) addNeeded = false;
             if (end < removeLimit) roomsToRemove.Add(room);
             farthestEnd = MathF.Max(farthestEnd, end);
+            KeepSpan(i, room, start, end);
         }
+        if (roomsToRemove.Count == 0 && !addNeeded) KeepSpans(farthestEnd);
 
         for (int i = 0; i < roomsToRemove.Count; i++)
         {
@@ -100,6 +122,57 @@ public partial class GroundController : Behaviour
     {
         var floor = room.transform.Find("floor");
         return floor == null ? 0f : floor.localScale.Z;
+    }
+
+    // The spans of the last full pass, kept while nothing they came from changed: the list of segments
+    // (compared entry by entry) and every segment and floor, watched for changes (placement, scale,
+    // children, names, destruction). Only segments at the top of the scene are kept: a parent's move
+    // would not reach a watched child that is not told of changes at once.
+    GameObject?[] keptRooms = new GameObject?[32];
+    float[] keptStarts = new float[32], keptEnds = new float[32];
+    int keptCount, keptChanges;
+    float keptFarthestEnd;
+    bool spansKept, spansKeepable;
+
+    void KeepSpan(int index, GameObject room, float start, float end)
+    {
+        if (index == 0) spansKeepable = true;
+        if (index >= keptRooms.Length)
+        {
+            int size = Math.Max(keptRooms.Length * 2, index + 1);
+            Array.Resize(ref keptRooms, size);
+            Array.Resize(ref keptStarts, size);
+            Array.Resize(ref keptEnds, size);
+        }
+        var t = room.transform;
+        if (t.Parent != null) spansKeepable = false;
+        t.watchChanges = true;
+        var floor = keptFloors[index].Floor;
+        if (floor != null) floor.watchChanges = true;
+        keptRooms[index] = room;
+        keptStarts[index] = start;
+        keptEnds[index] = end;
+    }
+
+    // Called after a full pass that changed nothing, so that the count read now covers what it read.
+    void KeepSpans(float farthestEnd)
+    {
+        int n = currentRooms.Count;
+        if (n > 0 && !spansKeepable) return;
+        keptCount = n;
+        keptFarthestEnd = farthestEnd;
+        keptChanges = gameObject.Engine.WatchedChanges;
+        spansKept = true;
+    }
+
+    bool SpansHold()
+    {
+        if (!spansKept || gameObject.Engine.WatchedChanges != keptChanges) return false;
+        var rooms = currentRooms;
+        if (rooms.Count != keptCount) return false;
+        for (int i = 0; i < keptCount; i++)
+            if (!ReferenceEquals(rooms[i], keptRooms[i])) return false;
+        return true;
     }
 
     // The "floor" child of each live segment, by its place in the list: the step runs some eight

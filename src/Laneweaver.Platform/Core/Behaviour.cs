@@ -31,6 +31,24 @@ public abstract class Behaviour : Component
     internal List<Rendering.Renderer>? MoreViewRenderers;
     internal int ViewRendererCount, ViewRenderersVersion;
     internal bool ViewRenderersKept;
+    internal bool updatePassed;
+
+    /// <summary>
+    /// While true, the frame update passes this behaviour by without calling its Update. For a
+    /// behaviour whose Update has nothing to do until one of its own fields changes: the pass then
+    /// costs it nothing, not even a look at the behaviour. The behaviour keeps it in line itself
+    /// (a pooled copy keeps the value it had, so set it again when enabled).
+    /// </summary>
+    protected bool passUpdates
+    {
+        get => updatePassed;
+        set
+        {
+            if (updatePassed == value) return;
+            updatePassed = value;
+            if (IsAlive) gameObject.Engine.Lifecycle.Updates.PassedChanged(this);
+        }
+    }
 
     public bool enabled
     {

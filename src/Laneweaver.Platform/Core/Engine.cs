@@ -54,6 +54,13 @@ public sealed partial class Engine
     public Exception? LastException { get; private set; }
     /// <summary>Tests set this so that a fault in a callback fails the test at once.</summary>
     public bool RethrowCallbackExceptions { get; set; }
+
+    /// <summary>
+    /// Counts the changes of watched transforms (<see cref="Transform.watchChanges"/>): while it holds,
+    /// what was read from them still holds.
+    /// </summary>
+    public int WatchedChanges => watchedChanges;
+    internal int watchedChanges;
     /// <summary>Where the last frame's time went; measured only while switched on (the benchmark does).</summary>
     public FrameTimings FrameStats { get; } = new();
     /// <summary>Pools of put-aside template copies, shared by templates that build the same thing (see <see cref="Prefab"/>).</summary>

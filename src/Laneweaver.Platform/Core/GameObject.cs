@@ -50,7 +50,13 @@ public sealed class GameObject
     public string name
     {
         get => objName;
-        set { if (objName == value) return; Engine.Registry.Rename(this, objName, value); objName = value; }
+        set
+        {
+            if (objName == value) return;
+            Engine.Registry.Rename(this, objName, value);
+            objName = value;
+            if (transform.watched || (transform.Parent != null && transform.Parent.watched)) transform.WatchedChange();
+        }
     }
 
     public string tag
@@ -187,6 +193,7 @@ public sealed class GameObject
     /// <summary>A pooled copy taken back: its recorded settings, alive again (not yet in the registry).</summary>
     internal void Revive(string name, string tag, int layer, bool activeSelf)
     {
+        if (transform.watched || (transform.Parent != null && transform.Parent.watched)) transform.WatchedChange();
         objName = name;
         objTag = tag;
         this.layer = layer;

@@ -157,6 +157,7 @@ public sealed class Lifecycle
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
+            if (list.IsPassed(i)) continue; // its Update has nothing to do: the behaviour is not even read
             var b = list[i];
             if (b == null || !b.started) continue;
             try { b.CallUpdate(); }
@@ -233,6 +234,7 @@ public sealed class Lifecycle
         for (int i = kids.Count - 1; i >= 0; i--) DestroyNow(kids[i].gameObject);
         destroyScratch.Clear();
         destroyScratch.AddRange(go.Components);
+        if (go.transform.watched) go.transform.WatchedChange();
         go.Destroyed = true;
         for (int i = 0; i < destroyScratch.Count; i++) FinishComponent(destroyScratch[i]);
         var up = go.transform.Parent;
@@ -286,6 +288,7 @@ public sealed class Lifecycle
         for (int i = kids.Count - 1; i >= 0; i--) ReleaseNow(kids[i].gameObject);
         destroyScratch.Clear();
         destroyScratch.AddRange(go.Components);
+        if (go.transform.watched) go.transform.WatchedChange();
         go.Destroyed = true;
         for (int i = 0; i < destroyScratch.Count; i++) FinishComponent(destroyScratch[i]);
         engine.Registry.Remove(go);

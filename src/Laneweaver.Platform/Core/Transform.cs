@@ -120,6 +120,21 @@ public sealed class Transform : Component
     /// <summary>Bumped whenever any transform changes parent (physics then looks up attached bodies again).</summary>
     internal static int HierarchyChanges;
 
+    // Watched: every change that could alter what was read of it bumps the engine's count.
+    internal bool watched;
+
+    /// <summary>
+    /// While true, <see cref="Engine.WatchedChanges"/> counts every change of this transform that
+    /// could alter what is read of it or found through it: its own placement or scale (an ancestor's
+    /// too, once it is told of changes at once), which children it has and in what order, its own or
+    /// a child's name, and its object's destruction or return from a pool. For a caller that keeps
+    /// values worked out from a few transforms and wants to know, at the cost of one comparison,
+    /// that they still hold.
+    /// </summary>
+    public bool watchChanges { get => watched; set => watched = value; }
+
+    internal void WatchedChange() => gameObject.Engine.watchedChanges++;
+
     /// <summary>
     /// An interface object or one under it: a change of its placement may move a widget under the
     /// pointer, so the interface hears of it. Once set it stays (a spare notice costs one pointer pass).
@@ -265,6 +280,7 @@ public sealed class Transform : Component
         for (var p = newParent; p != null; p = p.parent)
             if (p == this) throw new InvalidOperationException($"'{gameObject.name}' cannot be parented under its own child.");
         Vector3 wp = position; Quaternion wr = rotation; Vector3 ws = lossyScaleValue;
+        if ((parent != null && parent.watched) || (newParent != null && newParent.watched)) WatchedChange();
         if (parent != null) { OrderedLists.RemoveNewest(parent.children, this); parent.eagerChildrenStale = true; }
         parent = newParent;
         HierarchyChanges++;
@@ -320,6 +336,7 @@ public sealed class Transform : Component
     // descendants see the bumped version when they are read.
     void MarkDirty()
     {
+        if (watched) WatchedChange();
         if (!eager)
         {
             // No collider and no interface object at or below it: nothing to tell.
@@ -343,6 +360,7 @@ public sealed class Transform : Component
     internal void DetachForPool()
     {
         if (parent == null) return;
+        if (parent.watched) WatchedChange();
         OrderedLists.RemoveNewest(parent.children, this);
         parent.eagerChildrenStale = true;
         parent = null;
@@ -354,6 +372,7 @@ public sealed class Transform : Component
     internal void AttachForPool(Transform? newParent)
     {
         if (parent == newParent) return;
+        if ((parent != null && parent.watched) || (newParent != null && newParent.watched)) WatchedChange();
         if (parent != null) { OrderedLists.RemoveNewest(parent.children, this); parent.eagerChildrenStale = true; }
         parent = newParent;
         HierarchyChanges++;
@@ -369,6 +388,7 @@ public sealed class Transform : Component
     /// <summary>A pooled tree's child goes back in its recorded place (the caller rebuilds the whole list in order).</summary>
     internal void AdoptChildForPool(Transform child)
     {
+        if (watched) WatchedChange();
         children.Add(child);
         child.parent = this;
         if (child.eager) { EagerChildCame(); MakeEager(); }
@@ -378,6 +398,7 @@ public sealed class Transform : Component
     /// <summary>A pooled tree's object lets go of its children before they are put back in their recorded order.</summary>
     internal void ClearChildrenForPool()
     {
+        if (watched) WatchedChange();
         children.Clear();
         eagerChildrenStale = true;
     }
@@ -385,6 +406,7 @@ public sealed class Transform : Component
     /// <summary>A child destroyed for good leaves the list of children.</summary>
     internal void RemoveDestroyedChild(Transform child)
     {
+        if (watched) WatchedChange();
         OrderedLists.RemoveNewest(children, child);
         eagerChildrenStale = true;
     }

@@ -101,6 +101,73 @@ public class RoadStreamingTests : WorldFixture
         Assert.Equal(100f, Span(added).start, 3);
     }
 
+    // The rule worked out from the scene as it is now: what the next step removes and whether it adds, and where.
+    static (List<GameObject> removed, bool add, float from) Rule(GroundController g, float p)
+    {
+        float w = g.screenWidthInPoints, far = float.NegativeInfinity;
+        bool add = true;
+        var removed = new List<GameObject>();
+        foreach (var room in g.currentRooms)
+        {
+            if (!room.IsAlive) { removed.Add(room); continue; }
+            var floor = room.transform.Find("floor");
+            float length = floor == null ? 0f : floor.localScale.Z;
+            float start = room.transform.position.Z - length * 0.5f, end = start + length;
+            if (start > p + w) add = false;
+            if (end < p - w) removed.Add(room);
+            far = MathF.Max(far, end);
+        }
+        return (removed, add, float.IsNegativeInfinity(far) ? 0f : far);
+    }
+
+    [Fact]
+    public void Segments_changed_by_other_scripts_between_steps_are_streamed_as_they_now_are()
+    {
+        MainCamera();
+        var carrier = new GameObject("Carrier");
+        carrier.transform.position = new Vector3(0f, 0f, 400f); // look-behind 100, look-ahead 700
+        var ground = Ground(carrier.transform, Segment(50f));
+        GameObject At(float z) => Segment(50f).Instantiate(new Vector3(0f, 3.5f, z), Quaternion.Identity);
+        var behind = At(75f); // ends at 100: stays
+        var middle = At(400f);
+        var ahead = At(800f); // starts at 775: nothing is added
+        ground.currentRooms.AddRange(new[] { behind, middle, ahead });
+        var holder = new GameObject("holder");
+        Steps(1); // the look-ahead is measured when the streamer first runs
+        Assert.Equal(new[] { behind, middle, ahead }, ground.currentRooms);
+
+        var edits = new (string what, Action edit)[]
+        {
+            ("nothing", () => { }),
+            ("the blocking segment moved back", () => ahead.transform.position = new Vector3(0f, 3.5f, 600f)),
+            ("nothing", () => { }),
+            ("a floor shortened", () => behind.transform.Find("floor")!.localScale = new Vector3(26f, 0.2f, 40f)),
+            ("the floor renamed", () => middle.transform.Find("floor")!.gameObject.name = "deck"),
+            ("a floor given back", () => new GameObject("floor", middle.transform).transform.localScale = new Vector3(1f, 1f, 900f)),
+            ("the rider moved on", () => carrier.transform.position = new Vector3(0f, 0f, 420f)),
+            ("a segment put under a parent that then moved", () =>
+            {
+                ahead.transform.SetParent(holder.transform);
+                holder.transform.position = new Vector3(0f, 0f, -900f);
+            }),
+            ("a segment destroyed", () => GameObject.Destroy(ground.currentRooms[^1])),
+            ("nothing", () => { }),
+            ("the list emptied", () => ground.currentRooms.Clear()),
+            ("nothing", () => { }),
+        };
+        foreach (var (what, edit) in edits)
+        {
+            edit();
+            var before = ground.currentRooms.ToList();
+            var (removed, add, from) = Rule(ground, carrier.transform.position.Z);
+            Steps(1);
+            var kept = before.Where(r => !removed.Contains(r)).ToList();
+            Assert.True(kept.SequenceEqual(ground.currentRooms.Take(kept.Count)), what);
+            Assert.True(ground.currentRooms.Count == kept.Count + (add ? 1 : 0), what);
+            if (add) Assert.Equal(from, Span(ground.currentRooms[^1]).start, 3);
+        }
+    }
+
     [Fact]
     public void Templates_without_a_floor_or_none_at_all_add_nothing()
     {
