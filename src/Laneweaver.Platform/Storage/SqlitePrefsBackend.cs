@@ -183,7 +183,7 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
     {
         // The file is first inspected through a read-only connection: a writable one would replay and
         // delete a write-ahead log on closing, changing a file that is about to be moved aside.
-        OpenResult inspected = Inspect(out string reason);
+        OpenResult inspected = Inspect(out string reason, out bool busy);
         if (inspected == OpenResult.Unreadable)
         {
             MovedAsidePath = MoveAside(reason, quiet: false);
@@ -196,7 +196,9 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
         }
         else if (inspected == OpenResult.Unavailable)
         {
-            Log.Warning($"prefs store: cannot read {FilePath} ({reason}); starting with default values");
+            // The store holds its file for the whole session, so a busy file is another running copy's.
+            string whose = busy ? ", in use by another running copy of the game" : string.Empty;
+            Log.Warning($"prefs store: cannot read {FilePath} ({reason}){whose}; starting with default values");
         }
 
         // Failing here is not logged: the store warns once when its first write cannot be committed.
@@ -220,9 +222,10 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
     }
 
     /// <summary>Checks the file read-only and loads its values into <see cref="_loaded"/>.</summary>
-    private OpenResult Inspect(out string reason)
+    private OpenResult Inspect(out string reason, out bool busy)
     {
         OpenResult result = Inspect(_readOnlyConnectionString, out reason, out int code);
+        busy = result == OpenResult.Unavailable && code == 5 /* SQLITE_BUSY */;
         if (result == OpenResult.Unavailable && code is 8 /* SQLITE_READONLY */ or 14 /* SQLITE_CANTOPEN */ && !HasLog())
         {
             // A write-ahead-log file cannot be read where its shared-memory index cannot be created (a

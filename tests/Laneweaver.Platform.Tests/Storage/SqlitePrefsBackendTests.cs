@@ -88,7 +88,7 @@ public sealed class SqlitePrefsBackendTests : StorageFixture
             Assert.True(second.HasPendingChanges);
         }
 
-        Assert.Contains(Logged.Lines, static l => l.Contains("database is locked", StringComparison.Ordinal));
+        Assert.Contains(Logged.Lines, static l => l.Contains("in use by another running copy of the game", StringComparison.Ordinal));
         first.SetString("lang", "en");
         first.Flush();
         Dictionary<string, (string Type, string Storage, object Value)> rows = Rows(DbPath);
