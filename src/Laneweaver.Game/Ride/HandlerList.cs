@@ -11,6 +11,9 @@ public sealed class HandlerList
     // Room for every coin of a long ride's road and more, so that subscribing does not grow the list mid-ride.
     EventHandler?[] items = new EventHandler?[512];
     EventHandler?[] scratch = new EventHandler?[512];
+    // The target of each handler, so that removing compares references and asks for delegate equality
+    // only where the target already matches (equal delegates always share their target).
+    object?[] targets = new object?[512];
     int count, raising;
 
     public int Count => count;
@@ -18,7 +21,12 @@ public sealed class HandlerList
     public void Add(EventHandler? handler)
     {
         if (handler == null) return;
-        if (count == items.Length) Array.Resize(ref items, count * 2);
+        if (count == items.Length)
+        {
+            Array.Resize(ref items, count * 2);
+            Array.Resize(ref targets, count * 2);
+        }
+        targets[count] = handler.Target;
         items[count++] = handler;
     }
 
@@ -26,11 +34,15 @@ public sealed class HandlerList
     public void Remove(EventHandler? handler)
     {
         if (handler == null) return;
+        var target = handler.Target;
         for (int i = count - 1; i >= 0; i--)
         {
-            if (items[i] != handler) continue;
+            if (targets[i] != target || items[i] != handler) continue;
             Array.Copy(items, i + 1, items, i, count - i - 1);
-            items[--count] = null;
+            Array.Copy(targets, i + 1, targets, i, count - i - 1);
+            count--;
+            items[count] = null;
+            targets[count] = null;
             return;
         }
     }
@@ -38,6 +50,7 @@ public sealed class HandlerList
     public void Clear()
     {
         Array.Clear(items, 0, count);
+        Array.Clear(targets, 0, count);
         count = 0;
     }
 
