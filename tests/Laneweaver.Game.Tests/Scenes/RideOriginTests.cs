@@ -49,14 +49,14 @@ public sealed class RideOriginTests : RideSceneFixture
             // The distance counts time, shift or not.
             Assert.Equal(ds + 2f * Dt, Controller.ds, 3);
             Assert.Equal(cameraBehind, Camera.position.Z - BikeAt.Z, 3);
-            Assert.True(BikeAt.Z < 300f + Origin.Step, $"bike at {BikeAt.Z}");
+            Assert.True(BikeAt.Z < 300f + 96f, $"bike at {BikeAt.Z}");
             if (Origin.Shifts == shifts) continue;
             shifts = Origin.Shifts;
             AssertRoadContinuous();
         }
-        Assert.Equal(RideOrigin.StepFor(new[] { 96f, 192f }), Origin.Step);
+        Assert.Equal(RideOrigin.StepFor(new[] { 48f, 96f }), Origin.Step);
         Assert.Equal(0f, engine.OriginOffset.Z % Origin.Step);
-        Assert.True(engine.OriginOffset.Z >= 4 * 300f - 4 * Origin.Step, engine.OriginOffset.ToString());
+        Assert.True(engine.OriginOffset.Z >= 4 * 300f - 4 * 96f, engine.OriginOffset.ToString());
     }
 
     [Fact]

@@ -28,11 +28,8 @@ public sealed record RideEnvironment
     public required string TitleKey { get; init; }
     /// <summary>Lanes of the road; the bike's limits and the traffic lanes follow from them.</summary>
     public int Lanes { get; init; } = 8;
-    /// <summary>
-    /// Road segment lengths (multiples of the 12 m marking repeat), one template each. Long ones: the
-    /// streamer looks at every segment on every physics step, some eight times a frame.
-    /// </summary>
-    public float[] SegmentLengths { get; init; } = { 96f, 192f };
+    /// <summary>Road segment lengths (multiples of the 12 m marking repeat), one template each.</summary>
+    public float[] SegmentLengths { get; init; } = { 48f, 96f };
     public required PropRow[] Roadside { get; init; }
     /// <summary>The sun: sideways from the rider, height above the road, distance ahead (kept inside the sky dome).</summary>
     public required Vector3 SunOffset { get; init; }
