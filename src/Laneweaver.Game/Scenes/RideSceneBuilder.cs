@@ -74,6 +74,7 @@ public static class RideSceneBuilder
     public static void Build(RideEnvironment env, RideMode mode)
     {
         var engine = Engine.Current;
+        RideLayers.Apply(engine.Physics);
         new GameObject("Constant").AddComponent(new Constant { isTest = false });
         new GameObject("RideLanguage").AddComponent<RideLanguage>();
         var run = new GameObject("GameController").AddComponent<GamePlayController>();

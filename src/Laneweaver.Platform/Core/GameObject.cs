@@ -29,7 +29,21 @@ public sealed class GameObject
     }
 
     public Transform transform { get; }
-    public int layer { get; set; }
+    int objLayer;
+    /// <summary>
+    /// The object's layer: which cameras see it and, through the physics world's table of layers that
+    /// ignore each other, which colliders its own colliders meet.
+    /// </summary>
+    public int layer
+    {
+        get => objLayer;
+        set
+        {
+            if (objLayer == value) return;
+            objLayer = value;
+            transform.CollidersChanged();
+        }
+    }
     public Engine Engine { get; }
 
     public GameObject(string name = "GameObject") : this(name, null) { }

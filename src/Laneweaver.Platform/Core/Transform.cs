@@ -429,6 +429,13 @@ public sealed class Transform : Component
     }
     internal void RemoveCollider(Physics.Collider c) => colliders?.Remove(c);
 
+    /// <summary>Something besides the placement that decides its colliders' contacts changed (the object's layer).</summary>
+    internal void CollidersChanged()
+    {
+        if (colliders == null) return;
+        for (int i = 0; i < colliders.Count; i++) colliders[i].Changed();
+    }
+
     internal static bool SameBits(Quaternion a, Quaternion b) => a.AsVector128().AsInt32().Equals(b.AsVector128().AsInt32());
 
     internal static bool SameBits(Vector3 a, Vector3 b) =>

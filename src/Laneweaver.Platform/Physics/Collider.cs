@@ -88,6 +88,8 @@ public abstract class Collider : Component
     internal int NearCount;
     /// <summary>The attached body its neighbours were found for (who can pair with it depends on it).</summary>
     internal Rigidbody? NearBody;
+    /// <summary>Its object's layer (0–31) as of its last re-test, and the layer and the world's table of layers its neighbours were found for.</summary>
+    internal int Layer, NearLayer, NearTable = -1;
     /// <summary>Its proxy changed in the step now running: its list of neighbours is made again.</summary>
     internal bool Requery;
 
@@ -126,6 +128,7 @@ public abstract class Collider : Component
         Body = null;
         Queued = Requery = false;
         StepStamp = 0;
+        NearTable = -1;
     }
 }
 

@@ -17,6 +17,11 @@ public static class PhysicsQuery
 
     public static Vector3 gravity { get => World.gravity; set => World.gravity = value; }
 
+    /// <summary>Whether colliders on the two layers ignore each other (see <see cref="PhysicsWorld.IgnoreLayerCollision"/>).</summary>
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => World.IgnoreLayerCollision(layer1, layer2, ignore);
+
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2) => World.GetIgnoreLayerCollision(layer1, layer2);
+
     public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool hitTriggers = true) =>
         World.Raycast(ray, out hit, maxDistance, layerMask, hitTriggers);
 

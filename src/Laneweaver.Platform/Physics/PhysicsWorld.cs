@@ -18,8 +18,9 @@ namespace Laneweaver.Platform.Physics;
 ///      neighbours: the colliders whose proxies overlap its own. A proxy is the box with room to
 ///      spare, kept in an array sorted by lowest z; only when the box leaves its proxy is the proxy
 ///      made again around it, put back in its place, and the neighbours searched for anew (a search on
-///      z finds where they start). A pair counts only if a rigid body is on one side and the two sides
-///      do not belong to the same body. Pairs of two unchanged colliders keep their state untested;
+///      z finds where they start). A pair counts only if a rigid body is on one side, the two sides
+///      do not belong to the same body and their objects' layers do not ignore each other (see
+///      <see cref="IgnoreLayerCollision"/>). Pairs of two unchanged colliders keep their state untested;
 ///   3. swept tests for colliders whose body moved more than half the collider's smallest extent:
 ///      a solid hit stops the body at the time of impact; triggers crossed are remembered;
 ///   4. contacts at the final positions: trigger pairs and solid pairs begin or go on; a solid pair
@@ -97,6 +98,53 @@ public sealed partial class PhysicsWorld
     static readonly Action<Behaviour> deliverPending = static b => b.gameObject.Engine.Physics.DeliverPending(b);
 
     public Vector3 gravity { get; set; } = new(0, -9.81f, 0);
+
+    /// <summary>How many layers objects can be on.</summary>
+    public const int LayerCount = 32;
+    // For each layer, the layers whose colliders its colliders meet (one bit each); every layer meets
+    // every other until told otherwise. Bumped on every change, so each collider's neighbours are
+    // searched for again under the new table.
+    readonly int[] meets = Enumerable.Repeat(~0, LayerCount).ToArray();
+    int tableVersion;
+
+    /// <summary>
+    /// Whether colliders on the two layers ignore each other: no contacts, no triggers and no stops
+    /// between them (ray picks and sphere tests go by their own layer masks). Pairs that were
+    /// touching end at the next step, and a trigger raises exit.
+    /// </summary>
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        CheckLayer(layer1, nameof(layer1));
+        CheckLayer(layer2, nameof(layer2));
+        if (GetIgnoreLayerCollision(layer1, layer2) == ignore) return;
+        if (ignore)
+        {
+            meets[layer1] &= ~(1 << layer2);
+            meets[layer2] &= ~(1 << layer1);
+        }
+        else
+        {
+            meets[layer1] |= 1 << layer2;
+            meets[layer2] |= 1 << layer1;
+        }
+        tableVersion++;
+        for (int i = 0; i < colliders.Count; i++) Queue(colliders[i]);
+    }
+
+    /// <summary>Whether colliders on the two layers ignore each other (see <see cref="IgnoreLayerCollision"/>).</summary>
+    public bool GetIgnoreLayerCollision(int layer1, int layer2)
+    {
+        CheckLayer(layer1, nameof(layer1));
+        CheckLayer(layer2, nameof(layer2));
+        return (meets[layer1] & (1 << layer2)) == 0;
+    }
+
+    static void CheckLayer(int layer, string name)
+    {
+        if ((uint)layer >= LayerCount) throw new ArgumentOutOfRangeException(name, layer, $"a layer is 0 to {LayerCount - 1}");
+    }
+
+    bool LayersMeet(Collider a, Collider b) => (meets[a.Layer] & (1 << b.Layer)) != 0;
 
     public PhysicsWorld(Engine engine) => this.engine = engine;
 
@@ -510,9 +558,10 @@ public sealed partial class PhysicsWorld
                 Reposition(c);
                 DropNeighbours(c);
             }
-            else if (c.Body != c.NearBody || float.IsPositiveInfinity(c.FatMin.Z) || !InsideProxy(c))
+            else if (c.Body != c.NearBody || c.Layer != c.NearLayer || c.NearTable != tableVersion
+                || float.IsPositiveInfinity(c.FatMin.Z) || !InsideProxy(c))
             {
-                // Out of its proxy (or with another body, which changes who it can pair with).
+                // Out of its proxy (or with another body or layer, which changes who it can pair with).
                 c.FatMin = c.BroadMin - new Vector3(ProxyMargin);
                 c.FatMax = c.BroadMax + new Vector3(ProxyMargin);
                 Reposition(c);
@@ -538,6 +587,7 @@ public sealed partial class PhysicsWorld
     {
         c.Swept = false;
         c.Delta = default;
+        c.Layer = c.gameObject.layer & (LayerCount - 1);
         if (!c.IsLive) { SetBroad(c, new Vector3(float.PositiveInfinity), new Vector3(float.PositiveInfinity)); return; }
         EnsureShape(c);
         Vector3 mn = c.Shape.Min, mx = c.Shape.Max;
@@ -712,13 +762,16 @@ public sealed partial class PhysicsWorld
             ca.Requery = false;
             if (float.IsPositiveInfinity(ca.FatMin.Z)) continue;
             ca.NearBody = ca.Body;
+            ca.NearLayer = ca.Layer;
+            ca.NearTable = tableVersion;
             var near = ca.Near;
             var owners = slotOwners;
             for (int i = ca.NearCount - 1; i >= 0; i--)
             {
                 var cb = owners[near[i]]!;
-                if (ca.Body == cb.Body || !ProxiesOverlap(ca, cb)) UnlinkNeighbours(ca, cb);
+                if (ca.Body == cb.Body || !ProxiesOverlap(ca, cb) || !LayersMeet(ca, cb)) UnlinkNeighbours(ca, cb);
             }
+            int meetsA = meets[ca.Layer];
             Vector3 lo = ca.FatMin, hi = ca.FatMax;
             var body = ca.Body;
             var qlo = Vector128.Create(lo.X, lo.Y, lo.Z, 0f);
@@ -733,6 +786,7 @@ public sealed partial class PhysicsWorld
                 // A pair needs a body on one side and two different bodies (this also leaves out the collider itself).
                 if (body == pb.Body) continue;
                 var cb = pb.Collider;
+                if ((meetsA & (1 << cb.Layer)) == 0) continue;
                 if (!IsNeighbour(ca, cb)) LinkNeighbours(ca, cb);
             }
         }

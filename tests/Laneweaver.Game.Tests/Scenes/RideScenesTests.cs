@@ -63,6 +63,18 @@ public sealed class RideScenesTests : RideSceneFixture
 
         var run = Controller;
         Assert.Same(Bike.gameObject, run.playerObj);
+        // What only the rider sets off meets the bike and nothing else: not traffic, not each other.
+        var physics = engine.Physics;
+        int riderLayer = Bike.gameObject.layer;
+        void MeetsOnlyTheRider(Collider c)
+        {
+            int layer = c.gameObject.layer;
+            Assert.False(physics.GetIgnoreLayerCollision(layer, riderLayer), c.gameObject.name);
+            Assert.True(physics.GetIgnoreLayerCollision(layer, Layers.Default), c.gameObject.name);
+            Assert.True(physics.GetIgnoreLayerCollision(layer, layer), c.gameObject.name);
+        }
+        Assert.False(physics.GetIgnoreLayerCollision(riderLayer, Layers.Default));
+        foreach (var block in run.roadBlocks) MeetsOnlyTheRider(block.GetRequired<BoxCollider>());
         Assert.True(run.trafficCars.Count >= 33);
         foreach (var template in run.trafficCars)
         {
@@ -77,6 +89,8 @@ public sealed class RideScenesTests : RideSceneFixture
             var body = car.GetRequired<BoxCollider>();
             Assert.Equal(body.size.X + 2f * RideTraffic.CloseCallWidth, volume.size.X, 3);
             Assert.Equal(body.center.X, volume.transform.localPosition.X + volume.center.X, 3);
+            MeetsOnlyTheRider(volume);
+            Assert.False(physics.GetIgnoreLayerCollision(body.gameObject.layer, riderLayer));
             GameObject.Destroy(car);
         }
         // The lanes lie inside the bike's limits; the last one (never drawn) is a spare.
@@ -93,8 +107,15 @@ public sealed class RideScenesTests : RideSceneFixture
             {
                 Assert.Contains("coin", coin.gameObject.tag);
                 Assert.True(coin.gameObject.GetRequired<BoxCollider>().isTrigger);
+                MeetsOnlyTheRider(coin.gameObject.GetRequired<BoxCollider>());
             }
             GameObject.Destroy(group);
+        }
+        foreach (var template in run.powerPickups)
+        {
+            var pickup = template.Instantiate();
+            MeetsOnlyTheRider(pickup.GetRequired<BoxCollider>());
+            GameObject.Destroy(pickup);
         }
         var kinds = run.powerPickups.Select(p => p.Instantiate()).Select(p => p.name.Contains("Magnet") ? "magnet"
             : p.name.Contains("InstantNitrous") ? "nitrous" : p.tag == "Ammo" ? "time" : "?").ToList();

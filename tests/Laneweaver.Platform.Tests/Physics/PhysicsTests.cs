@@ -639,4 +639,52 @@ public sealed class PhysicsTests : EngineFixture
         Assert.Equal(0, engine.Physics.ActivePairCount);
         mover.enabled = false;
     }
+
+    [Fact]
+    public void Layers_that_ignore_each_other_never_meet_and_a_change_of_layer_or_table_ends_or_begins_their_pairs()
+    {
+        const int Rider = 8, Sensor = 9;
+        var physics = engine.Physics;
+        physics.IgnoreLayerCollision(Sensor, Layers.Default);
+        var gate = Box("gate", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        gate.gameObject.layer = Sensor;
+        var gateLog = gate.gameObject.AddComponent<Contacts>();
+        var bike = Box("bike", Vector3.Zero, Vector3.One);
+        bike.gameObject.layer = Rider;
+        Body(bike.gameObject, Vector3.Zero, RigidbodyConstraints.FreezeAll);
+        var car = Box("car", new Vector3(1.5f, 0, 0), Vector3.One);
+        Body(car.gameObject, Vector3.Zero, RigidbodyConstraints.FreezeAll);
+
+        Steps(2);
+        Assert.Equal(new[] { "enter bike" }, gateLog.Seen);
+        Assert.True(physics.GetIgnoreLayerCollision(Layers.Default, Sensor));
+        Assert.False(physics.GetIgnoreLayerCollision(Rider, Sensor));
+
+        // The car's object moves to a layer that meets the gate and back; nothing else about it changes.
+        car.gameObject.layer = Rider;
+        Steps(1);
+        car.gameObject.layer = Layers.Default;
+        Steps(1);
+        // The table changes under a touching pair: it ends, and begins again when the table is put back.
+        physics.IgnoreLayerCollision(Rider, Sensor);
+        Steps(1);
+        physics.IgnoreLayerCollision(Rider, Sensor, ignore: false);
+        Steps(1);
+        Assert.Equal(new[] { "enter bike", "enter car", "exit car", "exit bike", "enter bike" }, gateLog.Seen);
+        Assert.Equal(1, physics.ActivePairCount);
+
+        // Solids on layers that ignore each other pass through: no stop, no contact.
+        physics.IgnoreLayerCollision(Rider, Layers.Default);
+        var wall = Box("wall", new Vector3(0, 0, 20), new Vector3(10, 10, 1));
+        var rider = Box("rider", new Vector3(0, 0, 10), Vector3.One);
+        rider.gameObject.layer = Rider;
+        Body(rider.gameObject, new Vector3(0, 0, 300));
+        var riderLog = rider.gameObject.AddComponent<Contacts>();
+        Steps(5);
+        Assert.Empty(riderLog.Seen);
+        Assert.True(rider.transform.position.Z > 30f);
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => physics.IgnoreLayerCollision(32, 0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => physics.GetIgnoreLayerCollision(0, -1));
+    }
 }

@@ -32,7 +32,7 @@ internal static class RideBike
 
     public static RideBikeParts Build(RideEnvironment env)
     {
-        var bike = new GameObject("PlayerBike") { tag = "Player" };
+        var bike = new GameObject("PlayerBike") { tag = "Player", layer = RideLayers.Rider };
         var body = bike.AddComponent(new Rigidbody { useGravity = false });
         bike.AddComponent(new BoxCollider { center = new Vector3(0f, 0.7f, 0f), size = new Vector3(0.8f, 1.4f, 2.1f) });
 

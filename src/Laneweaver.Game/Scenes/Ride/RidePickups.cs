@@ -42,6 +42,7 @@ internal static class RidePickups
             var at = place(i);
             var coin = Pickups.Coin(root.transform, spin: false);
             coin.tag = "coin";
+            coin.layer = RideLayers.RiderOnly;
             coin.transform.localPosition = new Vector3(at.X, -CoinDrop + Pickups.CoinHeight, at.Y);
             coin.AddComponent(new BoxCollider { isTrigger = true, size = CoinVolume });
             coin.AddComponent<coinControl>();
@@ -67,7 +68,7 @@ internal static class RidePickups
 
     static Prefab PowerUp(string name, string? tag, Func<Transform, GameObject> model) => new(name, () =>
     {
-        var root = new GameObject(name);
+        var root = new GameObject(name) { layer = RideLayers.RiderOnly };
         if (tag != null) root.tag = tag;
         model(root.transform).transform.localPosition = new Vector3(0f, -PowerDrop, 0f);
         root.AddComponent(new BoxCollider { isTrigger = true, center = new Vector3(0f, -PowerDrop + 1.2f, 0f), size = new Vector3(3f, 3f, 3f) });

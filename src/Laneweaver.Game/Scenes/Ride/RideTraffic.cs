@@ -81,7 +81,7 @@ internal static class RideTraffic
         // One volume around the whole vehicle, reaching CloseCallWidth beyond each side: a pass on
         // either side is inside it exactly as it would be inside a volume along that side, and a
         // vehicle costs the physics one trigger instead of two.
-        var volume = new GameObject("closeCall", go.transform);
+        var volume = new GameObject("closeCall", go.transform) { layer = RideLayers.RiderOnly };
         volume.AddComponent(new BoxCollider
         {
             isTrigger = true, center = new Vector3(t.Center.X, 1.2f, 0f), size = new Vector3(t.Size.X + 2f * CloseCallWidth, 2.4f, CloseCallLength),

@@ -169,7 +169,7 @@ internal static class RideWorld
 
     static GameObject Block(RideEnvironment env, string name, float start, Random rng)
     {
-        var block = new GameObject(name);
+        var block = new GameObject(name) { layer = RideLayers.RiderOnly };
         block.transform.position = new Vector3(0f, 0f, start);
         block.AddComponent(new BoxCollider
         {
