@@ -93,6 +93,10 @@ public abstract class Collider : Component
     /// <summary>Its proxy changed in the step now running: its list of neighbours is made again.</summary>
     internal bool Requery;
 
+    /// <summary>Its object and transform, kept from when it was attached (an attached component never moves to another object).</summary>
+    internal GameObject? Owner;
+    internal Transform? Xform;
+
     internal abstract void BuildShape(ref Shape s);
 
     /// <summary>Something that decides the collider's contacts changed: re-test it at the next step.</summary>
@@ -109,6 +113,8 @@ public abstract class Collider : Component
 
     internal override void OnAttached()
     {
+        Owner = gameObject;
+        Xform = transform;
         transform.AddCollider(this);
         gameObject.Engine.Physics.AddCollider(this);
     }

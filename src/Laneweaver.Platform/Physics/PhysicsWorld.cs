@@ -81,6 +81,10 @@ public sealed partial class PhysicsWorld
     List<ColliderRef> queue = new(256), moving = new(256);
     // Those of the step's colliders whose proxy was made again: their neighbours are searched for.
     readonly List<ColliderRef> requery = new(256);
+    // Of the step's colliders, in their order: those moved with their body (the only ones with a
+    // motion, which the step's end clears) and those that were in pairs as the step began (pairs made
+    // during the step are seen in it, so only these can have pairs that end).
+    readonly List<ColliderRef> carried = new(64), linked = new(256);
     readonly List<Collider> removed = new(64);
     /// <summary>The room a proxy leaves around its collider's box on every side.</summary>
     internal const float ProxyMargin = 3f;
@@ -365,7 +369,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Rebuilds a collider's cached shape and attached body when its transform, its size or the set of bodies changed.</summary>
     internal void EnsureShape(Collider c)
     {
-        var t = c.transform;
+        var t = c.Xform!;
         int hierarchy = Transform.HierarchyChanges;
         if (t.Version == c.CachedTransformVersion && c.ShapeVersion == c.CachedShapeVersion
             && c.CachedBodyGeneration == bodyGeneration && c.CachedHierarchy == hierarchy) return;
@@ -501,6 +505,8 @@ public sealed partial class PhysicsWorld
             w = MaskRotation(w, cons);
             if (!Mathf.IsFinite(w)) w = MaskRotation(b.angularVelocity, cons);
             b.SetAngularVelocityRaw(w);
+            // No turn costs no square root (a zero speed turns nothing either).
+            if (w == Vector3.Zero) continue;
             float speed = w.Length();
             if (speed > 1e-9f)
             {
@@ -547,6 +553,7 @@ public sealed partial class PhysicsWorld
             if (c.ListIndex < 0 || c.StepStamp == stepIndex) continue; // removed since it was queued
             c.StepStamp = stepIndex;
             slots[c.Slot].Place = ((long)stepIndex << 32) | (uint)n;
+            if (c.LinkCount > 0) linked.Add(new ColliderRef(c));
             if (n != i) moving[n] = moving[i];
             n++;
             UpdateProxy(c);
@@ -585,17 +592,21 @@ public sealed partial class PhysicsWorld
 
     void UpdateProxy(Collider c)
     {
-        c.Swept = false;
-        c.Delta = default;
-        c.Layer = c.gameObject.layer & (LayerCount - 1);
-        if (!c.IsLive) { SetBroad(c, new Vector3(float.PositiveInfinity), new Vector3(float.PositiveInfinity)); return; }
+        // Swept and Delta are clear between steps: only the colliders on the step's list of carried
+        // ones were given any, and the step's end clears them again.
+        // The object and the transform are read through the collider's own references, so that the
+        // two loads do not wait for each other.
+        var go = c.Owner!;
+        c.Layer = go.layer & (LayerCount - 1);
+        if (!(c.enabled && !c.Destroyed && go.activeInHierarchy)) { SetBroad(c, new Vector3(float.PositiveInfinity), new Vector3(float.PositiveInfinity)); return; }
         EnsureShape(c);
         Vector3 mn = c.Shape.Min, mx = c.Shape.Max;
         var body = c.Body;
-        if (body != null && body.StepDelta != Vector3.Zero)
+        if (body != null && MovedThisStep(body))
         {
             Vector3 d = body.StepDelta;
             c.Delta = d;
+            carried.Add(new ColliderRef(c));
             if (body.continuous && d.Length() > SweepFraction * c.Shape.MinExtent)
             {
                 c.Swept = true;
@@ -606,6 +617,20 @@ public sealed partial class PhysicsWorld
         if (!Mathf.IsFinite(mn) || !Mathf.IsFinite(mx)) { SetBroad(c, new Vector3(float.PositiveInfinity), new Vector3(float.PositiveInfinity)); return; }
         float m = FiniteTolerance(mn, mx);
         SetBroad(c, mn - new Vector3(m), mx + new Vector3(m));
+    }
+
+    /// <summary>
+    /// Whether the step's integration moved the body (its <see cref="Rigidbody.StepDelta"/> is not
+    /// zero): exactly the bodies on the list of moved ones, a handful, so that a collider on a body
+    /// that stayed (parked traffic) is told so without reading the body.
+    /// </summary>
+    bool MovedThisStep(Rigidbody body)
+    {
+        var moved = movedBodies;
+        if (moved.Count > 4) return body.StepDelta != Vector3.Zero;
+        for (int i = 0; i < moved.Count; i++)
+            if (moved[i] == body) return true;
+        return false;
     }
 
     void RecomputeMaxSpan()
@@ -856,6 +881,10 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < moving.Count; k++)
         {
             var ca = moving[k].Collider;
+            // Without neighbours there is nothing to pair with (most volumes that meet only the rider):
+            // known before reading its box.
+            int nearCount = ca.NearCount;
+            if (nearCount == 0) continue;
             Vector3 lo = ca.BroadMin, hi = ca.BroadMax;
             if (float.IsPositiveInfinity(lo.Z)) continue;
             int body = st[ca.Slot].Body;
@@ -863,7 +892,7 @@ public sealed partial class PhysicsWorld
             var qhi = Vector128.Create(hi.X, hi.Y, hi.Z, 0f);
             var near = ca.Near;
             int start = candidates.Count;
-            for (int i = 0; i < ca.NearCount; i++)
+            for (int i = 0; i < nearCount; i++)
             {
                 int s = near[i];
                 ref readonly var b = ref st[s];
@@ -905,14 +934,16 @@ public sealed partial class PhysicsWorld
     /// </summary>
     void FinishMoving()
     {
-        for (int i = 0; i < moving.Count; i++)
+        for (int i = 0; i < carried.Count; i++)
         {
-            var c = moving[i].Collider;
+            var c = carried[i].Collider;
             if (c.Swept) Queue(c);
             c.Swept = false;
             c.Delta = default;
         }
+        carried.Clear();
         moving.Clear();
+        linked.Clear();
         // Between steps every body is unmoved and unstopped; only the moved ones can be otherwise.
         for (int i = 0; i < movedBodies.Count; i++)
         {
@@ -1096,7 +1127,7 @@ public sealed partial class PhysicsWorld
     void EndPass()
     {
         ended.Clear();
-        for (int i = 0; i < moving.Count; i++) CollectEnded(moving[i].Collider);
+        for (int i = 0; i < linked.Count; i++) CollectEnded(linked[i].Collider);
         for (int i = 0; i < removed.Count; i++) CollectEnded(removed[i]);
         removed.Clear();
         for (int i = 0; i < ended.Count; i++)
