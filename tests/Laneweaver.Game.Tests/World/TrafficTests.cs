@@ -267,6 +267,40 @@ public class TrafficVehicleTests : WorldFixture
         Assert.False(tyres.enabled);
     }
 
+    sealed class ClockRunsOut : Behaviour
+    {
+        public bool now;
+        protected override void Update() { if (now) StopTyreSript.TryeAnimation = false; }
+    }
+
+    [Theory]
+    [InlineData(true, 0)]   // the clock's script runs first in the frame update: the tyres stop in the same frame
+    [InlineData(false, 1)]  // it runs after them: they see it in the next frame
+    public void Tyres_stop_on_the_frame_their_script_first_sees_the_flag_down(bool clockFirst, int framesLate)
+    {
+        ClockRunsOut clock = null!;
+        var tyres = new List<LegacyAnimation>();
+        using (engine.Lifecycle.Batch())
+        {
+            if (clockFirst) clock = new GameObject("clock").AddComponent(new ClockRunsOut());
+            for (int i = 0; i < 3; i++)
+            {
+                var go = new GameObject("tyres" + i);
+                tyres.Add(go.AddComponent(new LegacyAnimation()));
+                go.AddComponent(new StopTyreSript());
+            }
+            if (!clockFirst) clock = new GameObject("clock").AddComponent(new ClockRunsOut());
+        }
+        Steps(3);
+        Assert.All(tyres, t => Assert.True(t.enabled));
+
+        clock.now = true;
+        Steps(1);
+        Assert.All(tyres, t => Assert.Equal(framesLate > 0, t.enabled));
+        Steps(1);
+        Assert.All(tyres, t => Assert.False(t.enabled));
+    }
+
     [Fact]
     public void Only_one_heavy_vehicle_holds_the_road_until_the_rider_has_passed_it()
     {
