@@ -246,18 +246,20 @@ public sealed unsafe class FontAtlas : IDisposable
     private int Decode(string text)
     {
         if (_scratch.Length < text.Length) _scratch = new int[Math.Max(text.Length, _scratch.Length * 2)];
-        int n = DecodeInto(text);
+        int n = DecodeInto(text, skipMissing: false);
         if (n >= 0) return n;
         // A codepoint the atlas does not have: add every new codepoint of this text and rebuild once.
+        // Nothing new means a rebuild for them already failed (or the text holds control characters):
+        // no rebuild again for every sight of the text.
         int before = _codepoints.Count;
         AddCodepointsOf(text);
-        Rebuild(_codepoints.Count - before);
-        n = DecodeInto(text);
-        return n >= 0 ? n : 0;
+        if (_codepoints.Count > before) Rebuild(_codepoints.Count - before);
+        // What the atlas still lacks is left out; the rest of the text is drawn.
+        return DecodeInto(text, skipMissing: true);
     }
 
-    // Returns the glyph count, or -1 when a codepoint has no glyph slot yet.
-    private int DecodeInto(string text)
+    // Returns the glyph count, or -1 when a codepoint has no glyph slot (unless those are skipped).
+    private int DecodeInto(string text, bool skipMissing)
     {
         int n = 0;
         for (int i = 0; i < text.Length; i++)
@@ -274,7 +276,11 @@ public sealed unsafe class FontAtlas : IDisposable
             int g;
             if (cp < 128) g = _asciiGlyph[cp];
             else if (!_glyphOfCodepoint.TryGetValue(cp, out g)) g = -1;
-            if (g < 0) return -1;
+            if (g < 0)
+            {
+                if (skipMissing) continue;
+                return -1;
+            }
             _scratch[n++] = g;
         }
         return n;
@@ -299,10 +305,24 @@ public sealed unsafe class FontAtlas : IDisposable
     private void Rebuild(int added)
     {
         BackendLog.Write($"font atlas: {added} new codepoint(s) arrived, rebuilding the atlas ({_codepoints.Count} glyphs)");
-        // Quads already batched refer to the old texture: draw them before it goes away.
-        Rlgl.DrawRenderBatchActive();
-        UnloadCurrent();
-        using (var prepared = Prepare()) Install(prepared);
+        Prepared prepared;
+        try
+        {
+            prepared = Prepare();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The font files are read again for a rebuild; without them the atlas stays as it was.
+            BackendLog.Write($"font atlas: cannot rebuild, {e.Message}");
+            return;
+        }
+        using (prepared)
+        {
+            // Quads already batched refer to the old texture: draw them before it goes away.
+            Rlgl.DrawRenderBatchActive();
+            UnloadCurrent();
+            Install(prepared);
+        }
         _cache.Clear();
         RebuildCount++;
     }
@@ -410,6 +430,12 @@ public sealed unsafe class FontAtlas : IDisposable
         {
             prepared.Dispose();
             throw;
+        }
+        finally
+        {
+            // The glyphs are in the picture (or could not be made): the font files are read again
+            // only if a rebuild comes.
+            foreach (var font in _fonts) font.Release();
         }
     }
 
@@ -531,13 +557,61 @@ public sealed unsafe class FontAtlas : IDisposable
         }
     }
 
-    internal sealed class FontFile(string path, byte[] bytes, TrueTypeInfo? info)
+    /// <summary>
+    /// A font file as the atlas reads it. Its bytes (megabytes for a CJK font) are needed only while
+    /// glyphs are rasterised, so an atlas lets them go once it is uploaded and a rebuild reads the
+    /// file again.
+    /// </summary>
+    internal sealed class FontFile
     {
-        public readonly string Path = path;
-        public readonly byte[] Bytes = bytes;
-        public readonly TrueTypeInfo? Info = info;
+        public readonly string Path;
+        private byte[]? _bytes;
+        private TrueTypeInfo? _info;
         public int RasterSize;
         public int BaselineShift;
+
+        public FontFile(string path, byte[] bytes, TrueTypeInfo? info)
+        {
+            Path = path;
+            _bytes = bytes;
+            _info = info;
+        }
+
+        /// <exception cref="FileNotFoundException">The bytes were let go and the file is gone.</exception>
+        public byte[] Bytes
+        {
+            get
+            {
+                if (_bytes == null) Reload();
+                return _bytes!;
+            }
+        }
+
+        public TrueTypeInfo? Info
+        {
+            get
+            {
+                if (_bytes == null) Reload();
+                return _info;
+            }
+        }
+
+        /// <summary>Whether the bytes are held now (else the next use reads the file).</summary>
+        public bool Loaded => _bytes != null;
+
+        /// <summary>Lets go of the bytes; the raster size and baseline stay.</summary>
+        public void Release()
+        {
+            _bytes = null;
+            _info = null;
+        }
+
+        private void Reload()
+        {
+            var fresh = FontFiles.Read(Path);
+            _info = fresh._info;
+            _bytes = fresh._bytes;
+        }
 
         /// <summary>A copy with its own raster size and baseline (the bytes and tables are shared, read-only).</summary>
         public FontFile Fresh() => new(Path, Bytes, Info);
@@ -726,7 +800,7 @@ public sealed class FontFiles
         return file.Value;
     }
 
-    private static FontAtlas.FontFile Read(string path)
+    internal static FontAtlas.FontFile Read(string path)
     {
         if (!File.Exists(path)) throw new FileNotFoundException("font file not found: " + path, path);
         var bytes = File.ReadAllBytes(path);

@@ -112,6 +112,10 @@ public sealed class RaylibFrontend : IFrontend
                 return false;
             }
         }
+        // The window's buffers and the GL driver's come next and stay: whatever the program left
+        // behind before (a bench's headless runs, say) goes back to the system first, not on top.
+        CollectGarbage();
+
         // Opening the window is mostly waiting on the window system and the GL driver; the font
         // atlases (rasterised, packed and mipmapped on the CPU) and the sound device need neither,
         // so they are made on workers meanwhile.
@@ -316,9 +320,15 @@ public sealed class RaylibFrontend : IFrontend
     void OnSceneLoaded(Scene scene)
     {
         long t0 = Stopwatch.GetTimestamp();
+        CollectGarbage();
+        Log.Debug($"scene {scene.buildIndex}: collected after the build in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F1} ms");
+    }
+
+    // A full, compacting collection that hands the freed memory back to the system.
+    static void CollectGarbage()
+    {
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        Log.Debug($"scene {scene.buildIndex}: collected after the build in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F1} ms");
     }
 
     void OnResolutionRequested(int w, int h, bool full)
