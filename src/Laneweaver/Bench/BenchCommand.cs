@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Laneweaver.Platform.App;
 using Laneweaver.Bench;
 using Laneweaver.Platform.Scripting;
@@ -154,11 +155,7 @@ internal static class BenchCommand
             SceneNote = game.HasHighway ? "" : $"the endless highway ride (scene {HighwayRide.SceneIndex}) is not registered yet: a synthetic ride-like scene stands in",
         };
 
-        Progress(stderr, $"simulating {BenchReport.Num(o.Minutes)} minute(s) of {ride.Name}");
-        var sim = SimulationBench.Run(ride, frames, costPass: true, Path.Combine(temp, "ride"));
-        Progress(stderr, "simulating the empty scene");
-        var empty = SimulationBench.Run(new EmptyScene(), frames, costPass: false, Path.Combine(temp, "empty"));
-        SimulationFigures(report, sim, empty);
+        Simulate(report, ride, frames, temp, stderr);
 
         Progress(stderr, "saving through the store");
         SaveFigures(report, SaveBench.Run(Path.Combine(temp, "store")));
@@ -192,6 +189,18 @@ internal static class BenchCommand
             });
         }
         return report;
+    }
+
+    // On its own so the per-frame samples are gone with its frame: the window measured later would
+    // otherwise find them still held, and count them in the peak working set.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void Simulate(BenchReport report, IBenchRide ride, int frames, string temp, TextWriter stderr)
+    {
+        Progress(stderr, $"simulating {BenchReport.Num(report.Minutes)} minute(s) of {ride.Name}");
+        var sim = SimulationBench.Run(ride, frames, costPass: true, Path.Combine(temp, "ride"));
+        Progress(stderr, "simulating the empty scene");
+        var empty = SimulationBench.Run(new EmptyScene(), frames, costPass: false, Path.Combine(temp, "empty"));
+        SimulationFigures(report, sim, empty);
     }
 
     static double Us(long ticks) => Samples.TicksToMicroseconds(ticks);
