@@ -546,9 +546,20 @@ public sealed partial class PhysicsWorld
         queue.Clear();
         if ((stepIndex & 63) == 0) RecomputeMaxSpan();
         int n = 0;
+        // The step's first pass over the colliders that traffic moved in the frame finds them, their
+        // objects and transforms out of the cache, and waits on each in turn: the collider two places
+        // on and the object and transform of the next one are fetched while this one is worked on.
+        var ahead = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(moving);
         for (int i = 0; i < moving.Count; i++)
         {
             var c = moving[i].Collider;
+            if (i + 2 < ahead.Length) Prefetch.Object(ahead[i + 2].Collider, 6);
+            if (i + 1 < ahead.Length)
+            {
+                var next = ahead[i + 1].Collider;
+                Prefetch.Object(next.Owner, 2);
+                Prefetch.Object(next.Xform, 4);
+            }
             c.Queued = false;
             if (c.ListIndex < 0 || c.StepStamp == stepIndex) continue; // removed since it was queued
             c.StepStamp = stepIndex;
