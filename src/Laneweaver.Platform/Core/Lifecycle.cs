@@ -128,9 +128,16 @@ public sealed class Lifecycle
     }
 
     /// <summary>Runs Start for every behaviour enabled since the last call, including ones enabled by those Starts.</summary>
+    // Asked before and after every physics step and again before the frame update, and nearly always
+    // with nothing to do: the test is made where it is asked, without a call.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal void RunPendingStarts()
     {
-        if (pendingStart.Count == 0) return;
+        if (pendingStart.Count != 0) RunStarts();
+    }
+
+    void RunStarts()
+    {
         while (pendingStart.Count > 0)
         {
             startScratch.Clear();
