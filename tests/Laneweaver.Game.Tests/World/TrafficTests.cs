@@ -302,6 +302,34 @@ public class TrafficVehicleTests : WorldFixture
     }
 
     [Fact]
+    public void Tyres_whose_script_was_switched_off_and_on_or_destroyed_while_the_flag_was_up_still_stop_or_stay_gone()
+    {
+        var tyres = new List<LegacyAnimation>();
+        var scripts = new List<StopTyreSript>();
+        using (engine.Lifecycle.Batch())
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                var go = new GameObject("tyres" + i);
+                tyres.Add(go.AddComponent(new LegacyAnimation()));
+                scripts.Add(go.AddComponent(new StopTyreSript()));
+            }
+        }
+        Steps(2);
+        scripts[0].enabled = false; // the first and the last leave while the others wait for the flag
+        GameObject.Destroy(scripts[3].gameObject);
+        Steps(2);
+        scripts[0].enabled = true;
+        Steps(2);
+        Assert.All(tyres.Take(3), t => Assert.True(t.enabled));
+
+        StopTyreSript.TryeAnimation = false;
+        Steps(1);
+        Assert.All(tyres.Take(3), t => Assert.False(t.enabled));
+        Assert.False(tyres[3].IsAlive);
+    }
+
+    [Fact]
     public void Only_one_heavy_vehicle_holds_the_road_until_the_rider_has_passed_it()
     {
         Rider();
