@@ -96,13 +96,15 @@ public abstract class Collider : Component
     /// <summary>Its object and transform, kept from when it was attached (an attached component never moves to another object).</summary>
     internal GameObject? Owner;
     internal Transform? Xform;
+    /// <summary>The physics world it is registered with, kept so that a move tells it without reading the object.</summary>
+    internal PhysicsWorld? World;
 
     internal abstract void BuildShape(ref Shape s);
 
     /// <summary>Something that decides the collider's contacts changed: re-test it at the next step.</summary>
     internal void Changed()
     {
-        if (ListIndex >= 0) gameObject.Engine.Physics.Queue(this);
+        if (ListIndex >= 0) World!.Queue(this);
     }
 
     internal void ShapeChanged()
@@ -115,8 +117,9 @@ public abstract class Collider : Component
     {
         Owner = gameObject;
         Xform = transform;
+        World = gameObject.Engine.Physics;
         transform.AddCollider(this);
-        gameObject.Engine.Physics.AddCollider(this);
+        World.AddCollider(this);
     }
 
     internal override void OnRemoved()
