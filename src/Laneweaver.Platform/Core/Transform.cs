@@ -103,17 +103,21 @@ public sealed class Transform : Component
 
     static readonly List<Transform> NoChildren = new(0);
 
+    // Read on every first change of a transform told at once: the list as it stands is taken without a call.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     List<Transform> EagerChildren()
     {
         var list = eagerChildren;
         if (list == null) return NoChildren;
-        if (eagerChildrenStale)
-        {
-            list.Clear();
-            for (int i = 0; i < children.Count; i++)
-                if (children[i].eager) list.Add(children[i]);
-            eagerChildrenStale = false;
-        }
+        return eagerChildrenStale ? GatherEagerChildren(list) : list;
+    }
+
+    List<Transform> GatherEagerChildren(List<Transform> list)
+    {
+        list.Clear();
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].eager) list.Add(children[i]);
+        eagerChildrenStale = false;
         return list;
     }
 
