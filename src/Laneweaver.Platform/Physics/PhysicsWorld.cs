@@ -367,12 +367,23 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Rebuilds a collider's cached shape and attached body when its transform, its size or the set of bodies changed.</summary>
-    internal void EnsureShape(Collider c)
+    internal void EnsureShape(Collider c) => EnsureShape(c, out _, out _);
+
+    /// <summary>
+    /// <see cref="EnsureShape(Collider)"/>, giving the shape's bounds too: a collider that only moved
+    /// has them worked out here, where they are made, rather than read back from the shape just written.
+    /// </summary>
+    void EnsureShape(Collider c, out Vector3 min, out Vector3 max)
     {
         var t = c.Xform!;
         int hierarchy = Transform.HierarchyChanges;
         if (t.Version == c.CachedTransformVersion && c.ShapeVersion == c.CachedShapeVersion
-            && c.CachedBodyGeneration == bodyGeneration && c.CachedHierarchy == hierarchy) return;
+            && c.CachedBodyGeneration == bodyGeneration && c.CachedHierarchy == hierarchy)
+        {
+            min = c.Shape.Min;
+            max = c.Shape.Max;
+            return;
+        }
         if (c.CachedBodyGeneration != bodyGeneration || c.CachedHierarchy != hierarchy)
         {
             c.Body = c.attachedRigidbody;
@@ -386,17 +397,29 @@ public sealed partial class PhysicsWorld
         {
             t.GetWorld(out Vector3 position, out Quaternion rotation, out Vector3 scale);
             if (c.ShapeVersion == c.CachedShapeVersion && rotation == c.CachedRotation && scale == c.CachedScale)
-                c.Shape.MoveTo(position + c.CachedOffset); // moved only: the same arithmetic as a rebuild
+            {
+                // Moved only: the same arithmetic as a rebuild, and the bounds as the move makes them.
+                Vector3 centre = position + c.CachedOffset;
+                c.Shape.MoveTo(centre);
+                Vector3 extent = c.Shape.Extent;
+                min = centre - extent;
+                max = centre + extent;
+            }
             else
             {
                 c.BuildShape(ref c.Shape);
                 c.CachedRotation = rotation;
                 c.CachedScale = scale;
                 c.CachedOffset = Vector3.Transform(c.center * scale, rotation); // as TransformPoint computes it
+                min = c.Shape.Min;
+                max = c.Shape.Max;
             }
             c.CachedTransformVersion = t.Version;
             c.CachedShapeVersion = c.ShapeVersion;
+            return;
         }
+        min = c.Shape.Min;
+        max = c.Shape.Max;
     }
 
     static float Tolerance(Vector3 a, Vector3 b)
@@ -567,21 +590,22 @@ public sealed partial class PhysicsWorld
             if (c.LinkCount > 0) linked.Add(new ColliderRef(c));
             if (n != i) moving[n] = moving[i];
             n++;
-            UpdateProxy(c);
-            if (float.IsPositiveInfinity(c.BroadMin.Z))
+            // The new box comes back as well as being stored, so that the tests below need not read it again.
+            UpdateProxy(c, out Vector3 broadMin, out Vector3 broadMax);
+            if (float.IsPositiveInfinity(broadMin.Z))
             {
                 // No box (switched off, inactive, not finite): no proxy and no neighbours.
                 if (float.IsPositiveInfinity(c.FatMin.Z)) continue;
-                c.FatMin = c.FatMax = c.BroadMin;
+                c.FatMin = c.FatMax = broadMin;
                 Reposition(c);
                 DropNeighbours(c);
             }
             else if (c.Body != c.NearBody || c.Layer != c.NearLayer || c.NearTable != tableVersion
-                || float.IsPositiveInfinity(c.FatMin.Z) || !InsideProxy(c))
+                || float.IsPositiveInfinity(c.FatMin.Z) || !Inside(broadMin, broadMax, c.FatMin, c.FatMax))
             {
                 // Out of its proxy (or with another body or layer, which changes who it can pair with).
-                c.FatMin = c.BroadMin - new Vector3(ProxyMargin);
-                c.FatMax = c.BroadMax + new Vector3(ProxyMargin);
+                c.FatMin = broadMin - new Vector3(ProxyMargin);
+                c.FatMax = broadMax + new Vector3(ProxyMargin);
                 Reposition(c);
                 QueueRequery(c);
             }
@@ -597,11 +621,12 @@ public sealed partial class PhysicsWorld
         requery.Add(new ColliderRef(c));
     }
 
-    static bool InsideProxy(Collider c) =>
-        c.BroadMin.X >= c.FatMin.X && c.BroadMin.Y >= c.FatMin.Y && c.BroadMin.Z >= c.FatMin.Z
-        && c.BroadMax.X <= c.FatMax.X && c.BroadMax.Y <= c.FatMax.Y && c.BroadMax.Z <= c.FatMax.Z;
+    /// <summary>Whether the box lies inside the proxy.</summary>
+    static bool Inside(Vector3 min, Vector3 max, Vector3 fatMin, Vector3 fatMax) =>
+        min.X >= fatMin.X && min.Y >= fatMin.Y && min.Z >= fatMin.Z
+        && max.X <= fatMax.X && max.Y <= fatMax.Y && max.Z <= fatMax.Z;
 
-    void UpdateProxy(Collider c)
+    void UpdateProxy(Collider c, out Vector3 broadMin, out Vector3 broadMax)
     {
         // Swept and Delta are clear between steps: only the colliders on the step's list of carried
         // ones were given any, and the step's end clears them again.
@@ -609,9 +634,9 @@ public sealed partial class PhysicsWorld
         // two loads do not wait for each other.
         var go = c.Owner!;
         c.Layer = go.layer & (LayerCount - 1);
-        if (!(c.enabled && !c.Destroyed && go.activeInHierarchy)) { SetBroad(c, new Vector3(float.PositiveInfinity), new Vector3(float.PositiveInfinity)); return; }
-        EnsureShape(c);
-        Vector3 mn = c.Shape.Min, mx = c.Shape.Max;
+        broadMin = broadMax = new Vector3(float.PositiveInfinity);
+        if (!(c.enabled && !c.Destroyed && go.activeInHierarchy)) { SetBroad(c, broadMin, broadMax); return; }
+        EnsureShape(c, out Vector3 mn, out Vector3 mx);
         var body = c.Body;
         if (body != null && MovedThisStep(body))
         {
@@ -625,9 +650,11 @@ public sealed partial class PhysicsWorld
                 mx = Vector3.Max(mx, mx - d);
             }
         }
-        if (!Mathf.IsFinite(mn) || !Mathf.IsFinite(mx)) { SetBroad(c, new Vector3(float.PositiveInfinity), new Vector3(float.PositiveInfinity)); return; }
+        if (!Mathf.IsFinite(mn) || !Mathf.IsFinite(mx)) { SetBroad(c, broadMin, broadMax); return; }
         float m = FiniteTolerance(mn, mx);
-        SetBroad(c, mn - new Vector3(m), mx + new Vector3(m));
+        broadMin = mn - new Vector3(m);
+        broadMax = mx + new Vector3(m);
+        SetBroad(c, broadMin, broadMax);
     }
 
     /// <summary>
