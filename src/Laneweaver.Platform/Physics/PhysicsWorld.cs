@@ -77,8 +77,10 @@ public sealed partial class PhysicsWorld
     int pairSlotsUsed, livePairs;
     // Slots of the pairs the end pass finishes.
     readonly List<int> ended = new(1024);
-    // Colliders to re-test at the next step, those being re-tested now, and removed ones whose pairs end.
-    List<ColliderRef> queue = new(256), moving = new(256);
+    // Colliders to re-test at the next step and those being re-tested now, by slot (so that queueing
+    // one, as every move of a vehicle does, stores no reference); a slot on the queue is held for its
+    // collider until its entry is taken, even if the collider leaves the world meanwhile.
+    List<int> queue = new(256), moving = new(256);
     // Those of the step's colliders whose proxy was made again: their neighbours are searched for.
     readonly List<ColliderRef> requery = new(256);
     // Of the step's colliders, in their order: those moved with their body (the only ones with a
@@ -235,7 +237,7 @@ public sealed partial class PhysicsWorld
     {
         if (c.Queued || c.ListIndex < 0) return;
         c.Queued = true;
-        queue.Add(new ColliderRef(c));
+        queue.Add(c.Slot);
     }
 
     internal void AddCollider(Collider c)
@@ -293,8 +295,11 @@ public sealed partial class PhysicsWorld
         c.ProxyIndex = -1;
         c.FatMin = c.FatMax = new Vector3(float.PositiveInfinity);
         DropNeighbours(c);
-        FreeSlot(c);
-        // Its pairs end at the next step (the queue entry, if any, is skipped: it is no longer registered).
+        // A queued collider's slot stays its own until the next step takes the entry (and skips it: it
+        // is no longer registered, unless it came back, when it is re-tested in that entry's place).
+        if (c.Queued) c.Slot = -1;
+        else FreeSlot(c);
+        // Its pairs end at the next step.
         if (c.LinkCount > 0) removed.Add(c);
     }
 
@@ -325,10 +330,15 @@ public sealed partial class PhysicsWorld
     {
         int s = c.Slot;
         if (s < 0) return;
+        ReleaseSlot(s);
+        c.Slot = -1;
+    }
+
+    void ReleaseSlot(int s)
+    {
         slotOwners[s] = null;
         slots[s] = default;
         freeSlots.Add(s);
-        c.Slot = -1;
     }
 
     /// <summary>The body's number (0 for none): two colliders share a body exactly when their numbers match.</summary>
@@ -573,23 +583,25 @@ public sealed partial class PhysicsWorld
         // objects and transforms out of the cache, and waits on each in turn: the collider two places
         // on and the object and transform of the next one are fetched while this one is worked on.
         var ahead = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(moving);
-        for (int i = 0; i < moving.Count; i++)
+        var owners = slotOwners;
+        for (int i = 0; i < ahead.Length; i++)
         {
-            var c = moving[i].Collider;
-            if (i + 2 < ahead.Length) Prefetch.Object(ahead[i + 2].Collider, 6);
+            int slot = ahead[i];
+            var c = owners[slot]!;
+            if (i + 2 < ahead.Length) Prefetch.Object(owners[ahead[i + 2]], 6);
             if (i + 1 < ahead.Length)
             {
-                var next = ahead[i + 1].Collider;
+                var next = owners[ahead[i + 1]]!;
                 Prefetch.Object(next.Owner, 2);
                 Prefetch.Object(next.Xform, 4);
             }
+            if (c.Slot != slot) ReleaseSlot(slot); // held for a collider removed since it was queued
             c.Queued = false;
             if (c.ListIndex < 0 || c.StepStamp == stepIndex) continue; // removed since it was queued
             c.StepStamp = stepIndex;
             slots[c.Slot].Place = ((long)stepIndex << 32) | (uint)n;
             if (c.LinkCount > 0) linked.Add(new ColliderRef(c));
-            if (n != i) moving[n] = moving[i];
-            n++;
+            ahead[n++] = c.Slot;
             // The new box comes back as well as being stored, so that the tests below need not read it again.
             UpdateProxy(c, out Vector3 broadMin, out Vector3 broadMax);
             if (float.IsPositiveInfinity(broadMin.Z))
@@ -918,7 +930,7 @@ public sealed partial class PhysicsWorld
         long stepBase = (long)stepIndex << 32;
         for (int k = 0; k < moving.Count; k++)
         {
-            var ca = moving[k].Collider;
+            var ca = slotOwners[moving[k]]!;
             // Without neighbours there is nothing to pair with (most volumes that meet only the rider):
             // known before reading its box.
             int nearCount = ca.NearCount;

@@ -348,6 +348,44 @@ public sealed class PhysicsTests : EngineFixture
         Assert.Equal(0, engine.Physics.ActivePairCount);
     }
 
+    [Fact]
+    public void Colliders_moved_and_destroyed_in_one_frame_leave_their_places_to_fewer_new_ones_made_before_the_step()
+    {
+        var gate = Box("gate", new Vector3(0, 0, 10), new Vector3(4, 4, 1), trigger: true);
+        var log = gate.gameObject.AddComponent<Contacts>();
+        var old = new List<BoxCollider>();
+        for (int i = 0; i < 6; i++)
+        {
+            var b = Box("old" + i, new Vector3(20, 0, i * 3f), Vector3.One);
+            Body(b.gameObject, Vector3.Zero);
+            old.Add(b);
+        }
+        Steps(2);
+        // Each is moved (queued for the next step) and destroyed in the same frame; fewer are made next,
+        // before any step, and take their places in the world.
+        foreach (var b in old)
+        {
+            b.transform.position += new Vector3(0, 0, 1);
+            GameObject.Destroy(b.gameObject);
+        }
+        engine.Frame(0f);
+        var made = new List<BoxCollider>();
+        for (int i = 0; i < 3; i++)
+        {
+            var b = Box("new" + i, new Vector3(i == 2 ? 0 : 20 + i * 3f, 0, 10), Vector3.One);
+            Body(b.gameObject, Vector3.Zero);
+            made.Add(b);
+        }
+        Steps(2);
+        Assert.Equal(new[] { "enter new2" }, log.Seen);
+        Assert.Equal(1, engine.Physics.ActivePairCount);
+
+        made[2].transform.position = new Vector3(-20, 0, 10);
+        Steps(1);
+        Assert.Equal(new[] { "enter new2", "exit new2" }, log.Seen);
+        Assert.Equal(0, engine.Physics.ActivePairCount);
+    }
+
     [Theory]
     [InlineData("velocity")]
     [InlineData("force")]
