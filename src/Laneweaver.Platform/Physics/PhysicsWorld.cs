@@ -469,13 +469,15 @@ public sealed partial class PhysicsWorld
 
         Integrate(dt);
         UpdateProxies();
-        FindNeighbours();
+        // Most steps move only the rider, inside its proxy and clear of everything: the passes with
+        // nothing to take are not entered.
+        if (requery.Count > 0) FindNeighbours();
         FindCandidates();
-        SweepPass();
+        if (candidates.Count > 0) SweepPass();
         ApplyStops();
-        ContactPass();
-        SweptTriggerPass();
-        EndPass();
+        if (candidates.Count > 0) ContactPass();
+        if (sweptTriggers.Count > 0) SweptTriggerPass();
+        if (linked.Count > 0 || removed.Count > 0) EndPass();
         FinishMoving();
         Dispatch();
 
