@@ -459,6 +459,9 @@ public sealed partial class PhysicsWorld
 
     // ---- the step ----
 
+    // Kept out of the frame it is called from: inlined there, it made the frame's code several times
+    // larger and short of registers around every pass, for the saving of one call a step.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     internal void Step(float dt)
     {
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
