@@ -16,6 +16,9 @@ public sealed class Transform : Component
     // Colliders on this object: told of every change of the world placement, so that the physics
     // step re-tests only what moved.
     List<Physics.Collider>? colliders;
+    // The one collider when there is exactly one, as on most objects that have any: a move tells it
+    // without going through the list and its array, two fewer objects fetched on every move.
+    Physics.Collider? soleCollider;
 
     // World cache, rebuilt lazily after a change of this transform or an ancestor.
     bool dirty = true;
@@ -30,6 +33,9 @@ public sealed class Transform : Component
     // the children or of their kind.
     List<Transform>? eagerChildren;
     bool eagerChildrenStale = true;
+    // The one child told at once when there is exactly one (a vehicle's close-call volume), kept with
+    // the list: the first change of a moved vehicle reaches it without the list and its array.
+    Transform? soleEagerChild;
     // The group whose turns this transform makes when it is next read (never one told at once),
     // and how many of the group's turns it has made.
     internal TurnGroup? turnGroup;
@@ -101,24 +107,13 @@ public sealed class Transform : Component
         eagerChildrenStale = true;
     }
 
-    static readonly List<Transform> NoChildren = new(0);
-
-    // Read on every first change of a transform told at once: the list as it stands is taken without a call.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    List<Transform> EagerChildren()
-    {
-        var list = eagerChildren;
-        if (list == null) return NoChildren;
-        return eagerChildrenStale ? GatherEagerChildren(list) : list;
-    }
-
-    List<Transform> GatherEagerChildren(List<Transform> list)
+    void GatherEagerChildren(List<Transform> list)
     {
         list.Clear();
         for (int i = 0; i < children.Count; i++)
             if (children[i].eager) list.Add(children[i]);
+        soleEagerChild = list.Count == 1 ? list[0] : null;
         eagerChildrenStale = false;
-        return list;
     }
 
     /// <summary>Bumped whenever any transform changes parent (physics then looks up attached bodies again).</summary>
@@ -352,11 +347,22 @@ public sealed class Transform : Component
         if (!dirty)
         {
             dirty = true;
-            var kids = EagerChildren();
-            for (int i = 0; i < kids.Count; i++) kids[i].MarkDirty();
+            if (eagerChildren != null)
+            {
+                if (eagerChildrenStale) GatherEagerChildren(eagerChildren);
+                var one = soleEagerChild;
+                if (one != null) one.MarkDirty();
+                else
+                {
+                    var kids = eagerChildren;
+                    for (int i = 0; i < kids.Count; i++) kids[i].MarkDirty();
+                }
+            }
         }
         version++;
-        if (colliders != null)
+        var sole = soleCollider;
+        if (sole != null) sole.Changed();
+        else if (colliders != null)
             for (int i = 0; i < colliders.Count; i++) colliders[i].Changed();
     }
 
@@ -430,8 +436,14 @@ public sealed class Transform : Component
     {
         MakeEager();
         (colliders ??= new List<Physics.Collider>(2)).Add(c);
+        soleCollider = colliders.Count == 1 ? c : null;
     }
-    internal void RemoveCollider(Physics.Collider c) => colliders?.Remove(c);
+    internal void RemoveCollider(Physics.Collider c)
+    {
+        if (colliders == null) return;
+        colliders.Remove(c);
+        soleCollider = colliders.Count == 1 ? colliders[0] : null;
+    }
 
     /// <summary>Something besides the placement that decides its colliders' contacts changed (the object's layer).</summary>
     internal void CollidersChanged()

@@ -679,6 +679,37 @@ public sealed class PhysicsTests : EngineFixture
     }
 
     [Fact]
+    public void A_moved_object_re_tests_every_collider_on_it_and_on_its_children_as_they_come_and_go()
+    {
+        // One collider and one child with a collider (a vehicle and its volume), then two of each, then
+        // one again: every move of the root reaches exactly the colliders there are at the time.
+        engine.Time.fixedDeltaTime = 0.002f;
+        var gates = new List<Contacts>();
+        foreach (float z in new[] { 10f, 20f, 30f })
+            gates.Add(Box("gate", new Vector3(0, 0, z), new Vector3(4, 4, 1), trigger: true).gameObject.AddComponent<Contacts>());
+        var car = Box("car", Vector3.Zero, Vector3.One);
+        Body(car.gameObject, Vector3.Zero, RigidbodyConstraints.FreezeAll);
+        var a = Box("a", new Vector3(0, 0, 1), new Vector3(0.5f, 0.5f, 0.5f), parent: car.transform);
+        var mover = car.gameObject.AddComponent(new Mover { PerFrame = new Vector3(0, 0, 0.25f) });
+        string[] Passed(int gate) => gates[gate].Seen.Order(StringComparer.Ordinal).ToArray();
+
+        for (int i = 0; i < 48; i++) engine.Frame(1f / 60f);
+        Assert.Equal(new[] { "enter a", "enter car", "exit a", "exit car" }, Passed(0));
+
+        var second = car.gameObject.AddComponent(new BoxCollider { size = Vector3.One });
+        Box("b", new Vector3(0, 0, -1), new Vector3(0.5f, 0.5f, 0.5f), parent: car.transform);
+        GameObject.Destroy(car);
+        for (int i = 0; i < 44; i++) engine.Frame(1f / 60f);
+        Assert.Equal(new[] { "enter a", "enter b", "enter car", "exit a", "exit b", "exit car" }, Passed(1));
+
+        GameObject.Destroy(a.gameObject);
+        for (int i = 0; i < 40; i++) engine.Frame(1f / 60f);
+        Assert.Equal(new[] { "enter b", "enter car", "exit b", "exit car" }, Passed(2));
+        Assert.True(second.IsAlive);
+        mover.enabled = false;
+    }
+
+    [Fact]
     public void Layers_that_ignore_each_other_never_meet_and_a_change_of_layer_or_table_ends_or_begins_their_pairs()
     {
         const int Rider = 8, Sensor = 9;
