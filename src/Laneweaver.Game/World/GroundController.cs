@@ -41,12 +41,8 @@ public partial class GroundController : Behaviour
         if (SpansHold())
         {
             // The same segments with the same spans: only the limits moved. A removal is left to the full pass.
-            bool add = true, remove = false;
-            for (int i = 0; i < keptCount; i++)
-            {
-                if (keptStarts[i] > addLimit) add = false;
-                if (keptEnds[i] < removeLimit) remove = true;
-            }
+            // Some start beyond the limit exactly when the farthest start is; some end short of it when the nearest is.
+            bool add = !(keptLastStart > addLimit), remove = keptFirstEnd < removeLimit;
             if (!remove)
             {
                 if (add)
@@ -129,29 +125,30 @@ public partial class GroundController : Behaviour
     // children, names, destruction). Only segments at the top of the scene are kept: a parent's move
     // would not reach a watched child that is not told of changes at once.
     GameObject?[] keptRooms = new GameObject?[32];
-    float[] keptStarts = new float[32], keptEnds = new float[32];
+    // Of the kept spans only the farthest start and the nearest end decide a step (a start that is
+    // not a number never counts as beyond, and an end that is not one never as short).
+    float keptLastStart, keptFirstEnd;
     int keptCount, keptChanges;
     float keptFarthestEnd;
     bool spansKept, spansKeepable;
 
     void KeepSpan(int index, GameObject room, float start, float end)
     {
-        if (index == 0) spansKeepable = true;
-        if (index >= keptRooms.Length)
+        if (index == 0)
         {
-            int size = Math.Max(keptRooms.Length * 2, index + 1);
-            Array.Resize(ref keptRooms, size);
-            Array.Resize(ref keptStarts, size);
-            Array.Resize(ref keptEnds, size);
+            spansKeepable = true;
+            keptLastStart = float.NegativeInfinity;
+            keptFirstEnd = float.PositiveInfinity;
         }
+        if (index >= keptRooms.Length) Array.Resize(ref keptRooms, Math.Max(keptRooms.Length * 2, index + 1));
         var t = room.transform;
         if (t.Parent != null) spansKeepable = false;
         t.watchChanges = true;
         var floor = keptFloors[index].Floor;
         if (floor != null) floor.watchChanges = true;
         keptRooms[index] = room;
-        keptStarts[index] = start;
-        keptEnds[index] = end;
+        if (start > keptLastStart) keptLastStart = start;
+        if (end < keptFirstEnd) keptFirstEnd = end;
     }
 
     // Called after a full pass that changed nothing, so that the count read now covers what it read.
@@ -159,6 +156,11 @@ public partial class GroundController : Behaviour
     {
         int n = currentRooms.Count;
         if (n > 0 && !spansKeepable) return;
+        if (n == 0)
+        {
+            keptLastStart = float.NegativeInfinity;
+            keptFirstEnd = float.PositiveInfinity;
+        }
         keptCount = n;
         keptFarthestEnd = farthestEnd;
         keptChanges = gameObject.Engine.WatchedChanges;
