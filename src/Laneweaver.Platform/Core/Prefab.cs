@@ -68,7 +68,7 @@ public sealed class Prefab
     {
         if (pool == null || poolEngine != engine)
         {
-            pool = engine.TemplatePools.For(key ??= TemplateKey.Of(name, build));
+            pool = engine.TemplatePools.For(key ??= TemplateKey.Of(name, build), MaxPooled);
             poolEngine = engine;
         }
         return pool;
@@ -114,9 +114,14 @@ internal sealed class TemplatePools
 {
     readonly Dictionary<TemplateKey, Stack<PoolRecord>> pools = new();
 
-    public Stack<PoolRecord> For(TemplateKey key)
+    /// <summary>
+    /// The pool for a template, made with room for as many copies as it keeps: grown by doubling, it
+    /// would allocate in whatever frame the most copies so far happen to be put aside at once. (A
+    /// template that keeps an outsize number grows past the first 256 as it goes.)
+    /// </summary>
+    public Stack<PoolRecord> For(TemplateKey key, int room)
     {
-        if (!pools.TryGetValue(key, out var pool)) pools[key] = pool = new Stack<PoolRecord>();
+        if (!pools.TryGetValue(key, out var pool)) pools[key] = pool = new Stack<PoolRecord>(Math.Clamp(room, 0, 256));
         return pool;
     }
 }

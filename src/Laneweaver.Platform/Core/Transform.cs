@@ -103,8 +103,25 @@ public sealed class Transform : Component
     // The list is made when the first child told at once arrives (when the tree is built), not in a frame.
     void EagerChildCame()
     {
-        eagerChildren ??= new List<Transform>(2);
+        eagerChildren ??= new List<Transform>(Math.Max(2, children.Capacity));
+        KeepEagerRoom();
         eagerChildrenStale = true;
+    }
+
+    void AddChild(Transform child)
+    {
+        children.Add(child);
+        KeepEagerRoom();
+    }
+
+    // The children told at once are some of the children: with room for as many as the children's
+    // own storage holds, the list grows only when that storage does. Grown when first gathered
+    // full, it would allocate in whatever frame a pooled copy first brings back one more of them
+    // than ever before, long after the children's list last grew.
+    void KeepEagerRoom()
+    {
+        var eagerList = eagerChildren;
+        if (eagerList != null && eagerList.Capacity < children.Capacity) eagerList.Capacity = children.Capacity;
     }
 
     void GatherEagerChildren(List<Transform> list)
@@ -285,7 +302,7 @@ public sealed class Transform : Component
         HierarchyChanges++;
         if (newParent != null)
         {
-            newParent.children.Add(this);
+            newParent.AddChild(this);
             if (eager) { newParent.EagerChildCame(); newParent.MakeEager(); }
             if (newParent.InInterface) MarkInterface();
         }
@@ -388,7 +405,7 @@ public sealed class Transform : Component
         HierarchyChanges++;
         if (newParent != null)
         {
-            newParent.children.Add(this);
+            newParent.AddChild(this);
             if (eager) { newParent.EagerChildCame(); newParent.MakeEager(); }
             if (newParent.InInterface) MarkInterface();
         }
@@ -399,7 +416,7 @@ public sealed class Transform : Component
     internal void AdoptChildForPool(Transform child)
     {
         if (watched) WatchedChange();
-        children.Add(child);
+        AddChild(child);
         child.parent = this;
         if (child.eager) { EagerChildCame(); MakeEager(); }
         if (InInterface) child.MarkInterface();

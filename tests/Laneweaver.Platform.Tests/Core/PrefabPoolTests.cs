@@ -239,6 +239,67 @@ public sealed class PrefabPoolTests : EngineFixture
         Assert.Equal(1, coin.Built);
     }
 
+    [Fact]
+    public void Copies_back_under_a_parent_in_greater_number_than_it_was_ever_moved_with_allocate_nothing()
+    {
+        var holder = new GameObject("holder");
+        var coin = new Prefab("coin", () =>
+        {
+            var go = new GameObject("coin", holder.transform);
+            go.AddComponent(new BoxCollider { isTrigger = true });
+            return go;
+        });
+        var copies = new List<GameObject>(12);
+        // Twelve at once while the holder stays put, then one at a time while it moves: the holder's
+        // children's storage is made for twelve, but only one of its colliders was ever told of a move.
+        for (int i = 0; i < 12; i++) copies.Add(coin.Instantiate());
+        Frames(2);
+        foreach (var c in copies) GameObject.Destroy(c);
+        Frames(2);
+        for (int round = 0; round < 3; round++)
+        {
+            var c = coin.Instantiate();
+            holder.transform.position += new Vector3(0, 0, 1);
+            Frames(2);
+            GameObject.Destroy(c);
+            Frames(2);
+        }
+
+        copies.Clear();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 12; i++) copies.Add(coin.Instantiate());
+        holder.transform.position += new Vector3(0, 0, 1);
+        Frames(1);
+        foreach (var c in copies) GameObject.Destroy(c);
+        Frames(1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(12, coin.Built);
+    }
+
+    [Fact]
+    public void Putting_aside_more_copies_at_once_than_ever_before_allocates_nothing()
+    {
+        var copies = new List<GameObject>(40);
+        // Another template's forty go at once first, so that the frame's own lists have seen as many.
+        var other = Cone(2f);
+        for (int i = 0; i < 40; i++) copies.Add(other.Instantiate());
+        Frames(1);
+        foreach (var c in copies) GameObject.Destroy(c);
+        Frames(1);
+
+        var cone = Cone(1f);
+        copies.Clear();
+        for (int i = 0; i < 40; i++) copies.Add(cone.Instantiate());
+        Frames(1);
+        for (int i = 0; i < 10; i++) GameObject.Destroy(copies[i]);
+        Frames(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 10; i < 40; i++) GameObject.Destroy(copies[i]);
+        Frames(1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(40, cone.PooledCount);
+    }
+
     sealed class Counter : Behaviour
     {
         public int Enters, Exits;
