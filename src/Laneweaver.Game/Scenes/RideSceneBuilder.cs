@@ -116,7 +116,9 @@ public static class RideSceneBuilder
         RidePools.Prewarm(run.trafficCars, RidePools.TrafficCopies);
         RidePools.Prewarm(run.coinsParent, RidePools.CoinGroupCopies);
         RidePools.Prewarm(run.powerPickups, RidePools.PowerUpCopies);
-        RidePools.Prewarm(road.availableRooms, RidePools.SegmentCopies);
+        // The streamer's templates are made from the lengths, in their order.
+        for (int i = 0; i < road.availableRooms.Count; i++)
+            RidePools.Prewarm(road.availableRooms[i], RidePools.SegmentCopies(env.SegmentLengths, env.SegmentLengths[i]));
         if (helicopters) RidePools.Prewarm(HelicopterSpawner.Template, RidePools.HelicopterCopies);
         RidePools.PrewarmEffect(RideBike.CoinSparkle, RidePools.SparkleCopies);
         // The bike's own effects (magnet, flames, guns, dust) first emit minutes into a ride.

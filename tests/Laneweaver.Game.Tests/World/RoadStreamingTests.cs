@@ -1,5 +1,6 @@
 using System.Numerics;
 using Laneweaver.Game.Ride;
+using Laneweaver.Game.Scenes;
 using Laneweaver.Game.World;
 using Laneweaver.Platform.Core;
 using Laneweaver.Platform.Logging;
@@ -179,6 +180,34 @@ public class RoadStreamingTests : WorldFixture
         Assert.Empty(empty.currentRooms);
         Assert.Equal(1, CountLines("has no \"floor\" child"));
         Assert.Null(engine.Registry.FindAnyByName("segment"));
+    }
+
+    [Theory]
+    [InlineData(48f)]
+    [InlineData(96f)]
+    public void A_road_that_draws_one_length_every_time_takes_every_segment_from_the_ride_pool(float length)
+    {
+        float[] lengths = { 48f, 96f };
+        var bike = Rider();
+        // The ride's look-ahead on the 2:1 screen.
+        MainCamera(bike.transform, RideWorld.RoadLookAhead / 60f);
+        var segment = Segment(length);
+        int copies = RidePools.SegmentCopies(lengths, length);
+        RidePools.Prewarm(segment, copies);
+        Frames(1);
+        var ground = Ground(bike.transform, segment);
+
+        Steps(1);
+        Assert.Equal(RideWorld.RoadLookAhead, ground.screenWidthInPoints, 3);
+        int most = 0;
+        // Some 2 km: the road laid out ahead and behind, then replaced twice over.
+        for (int step = 0; step < 4000; step++)
+        {
+            Steps(1);
+            most = Math.Max(most, ground.currentRooms.Count);
+        }
+        Assert.True(most > copies / 2, $"the road held only {most} segments");
+        Assert.Equal(copies, segment.Built);
     }
 }
 

@@ -22,8 +22,19 @@ internal static class RidePools
     public const int CoinGroupCopies = 6;
     /// <summary>Power-ups: one or two every 10 to 12 s, each alive about 20 s.</summary>
     public const int PowerUpCopies = 5;
-    /// <summary>Road segments: the road holds about a dozen, of two lengths.</summary>
-    public const int SegmentCopies = 8;
+    /// <summary>
+    /// Road segments of one length: as many as the road can ever hold of them, since the draws may
+    /// make every segment that length for a while (a fixed eight was outgrown deep into a long ride,
+    /// and the segment built then allocated its tree in that frame). A segment stays until it ends more than the
+    /// look-ahead behind the rider, and one is added at the far end while none starts beyond the
+    /// look-ahead in front, so the road lies within twice the look-ahead and three longest segments.
+    /// </summary>
+    public static int SegmentCopies(IReadOnlyList<float> lengths, float length)
+    {
+        float longest = 0f;
+        for (int i = 0; i < lengths.Count; i++) longest = MathF.Max(longest, lengths[i]);
+        return (int)MathF.Ceiling((2f * RideWorld.RoadLookAhead + 3f * longest) / length);
+    }
     /// <summary>Helicopters: one in the air, and the next one is copied in the frame the last one goes.</summary>
     public const int HelicopterCopies = 2;
     /// <summary>Coin sparkles: half a second each; up to eight at once were seen in an hour of riding.</summary>
