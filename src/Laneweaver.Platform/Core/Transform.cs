@@ -103,7 +103,7 @@ public sealed class Transform : Component
     // The list is made when the first child told at once arrives (when the tree is built), not in a frame.
     void EagerChildCame()
     {
-        eagerChildren ??= new List<Transform>(Math.Max(2, children.Capacity));
+        eagerChildren ??= new List<Transform>(2);
         KeepEagerRoom();
         eagerChildrenStale = true;
     }
