@@ -155,50 +155,58 @@ public sealed class Lifecycle
         startScratch.Clear();
     }
 
-    // The per-frame passes call each behaviour directly inside its own try block rather than through
-    // Engine.Guard: no delegate per call, and a fault in one behaviour still leaves the others running.
+    // The per-frame passes call each behaviour directly rather than through Engine.Guard: no delegate
+    // per call, and a fault in one behaviour still leaves the others running. The try block is in a
+    // call of its own: around a call inside the loop, it kept every variable of the loop on the stack,
+    // read back on every turn.
 
-    internal void RunUpdates()
+    internal void RunUpdates() => Run<UpdatePass>(Updates);
+    internal void RunFixedUpdates() => Run<FixedUpdatePass>(FixedUpdates);
+    internal void RunLateUpdates() => Run<LateUpdatePass>(LateUpdates);
+
+    void Run<TPass>(BehaviourList list) where TPass : struct, IPass
     {
-        var list = Updates;
-        int n = list.Count;
+        int n = list.Count; // behaviours registered during the pass wait for the next one
         for (int i = 0; i < n; i++)
         {
-            if (list.IsPassed(i)) continue; // its Update has nothing to do: the behaviour is not even read
+            if (TPass.HonoursPassed && list.IsPassed(i)) continue; // nothing to do: the behaviour is not even read
             var b = list[i];
             if (b == null || !b.started) continue;
-            try { b.CallUpdate(); }
-            catch (Exception e) { engine.ReportException(b, e); }
+            Call<TPass>(b);
         }
         list.Compact();
     }
 
-    internal void RunFixedUpdates()
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    void Call<TPass>(Behaviour b) where TPass : struct, IPass
     {
-        var list = FixedUpdates;
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var b = list[i];
-            if (b == null || !b.started) continue;
-            try { b.CallFixedUpdate(); }
-            catch (Exception e) { engine.ReportException(b, e); }
-        }
-        list.Compact();
+        try { TPass.Call(b); }
+        catch (Exception e) { engine.ReportException(b, e); }
     }
 
-    internal void RunLateUpdates()
+    interface IPass
     {
-        var list = LateUpdates;
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var b = list[i];
-            if (b == null || !b.started) continue;
-            try { b.CallLateUpdate(); }
-            catch (Exception e) { engine.ReportException(b, e); }
-        }
-        list.Compact();
+        // Whether the pass leaves out behaviours that asked to be passed by (the frame update only).
+        static abstract bool HonoursPassed { get; }
+        static abstract void Call(Behaviour b);
+    }
+
+    struct UpdatePass : IPass
+    {
+        public static bool HonoursPassed => true;
+        public static void Call(Behaviour b) => b.CallUpdate();
+    }
+
+    struct FixedUpdatePass : IPass
+    {
+        public static bool HonoursPassed => false;
+        public static void Call(Behaviour b) => b.CallFixedUpdate();
+    }
+
+    struct LateUpdatePass : IPass
+    {
+        public static bool HonoursPassed => false;
+        public static void Call(Behaviour b) => b.CallLateUpdate();
     }
 
     // ---- destruction ----

@@ -33,6 +33,47 @@ public class LifecycleTests : EngineFixture
         Assert.Equal(new[] { "a.Start", "a.FixedUpdate", "a.Update", "a.LateUpdate" }, calls);
     }
 
+    sealed class Faulty : Behaviour
+    {
+        public string Pass = "";
+        public bool DisableFirst, Armed;
+        protected override void FixedUpdate() => Fail("FixedUpdate");
+        protected override void Update() => Fail("Update");
+        protected override void LateUpdate() => Fail("LateUpdate");
+
+        void Fail(string pass)
+        {
+            if (!Armed || pass != Pass) return;
+            if (DisableFirst) enabled = false; // leaves its place in the pass before it throws
+            throw new InvalidOperationException("boom in " + pass);
+        }
+    }
+
+    [Theory]
+    [InlineData("FixedUpdate", false)]
+    [InlineData("Update", false)]
+    [InlineData("LateUpdate", false)]
+    [InlineData("FixedUpdate", true)]
+    [InlineData("Update", true)]
+    [InlineData("LateUpdate", true)]
+    public void A_fault_in_a_frame_pass_is_reported_against_its_behaviour_and_the_rest_of_the_pass_runs(string pass, bool disableFirst)
+    {
+        engine.RethrowCallbackExceptions = false;
+        engine.Time.fixedDeltaTime = Dt; // one physics step a frame
+        new GameObject("a").AddComponent(new Recorder { Id = "a" });
+        var faulty = new GameObject("f").AddComponent(new Faulty { Pass = pass, DisableFirst = disableFirst });
+        new GameObject("c").AddComponent(new Recorder { Id = "c" });
+        Frames(1); // starts them
+        calls.Clear();
+        faulty.Armed = true;
+
+        engine.Frame(Dt);
+
+        Assert.Equal(1, engine.ExceptionCount);
+        Assert.True(log.ContainsPart("in f (Faulty): boom in " + pass), string.Join("\n", log.Texts));
+        Assert.Equal(new[] { "a.FixedUpdate", "c.FixedUpdate", "a.Update", "c.Update", "a.LateUpdate", "c.LateUpdate" }, calls);
+    }
+
     [Fact]
     public void Builder_batch_defers_awake_until_fields_are_set()
     {
