@@ -4,6 +4,7 @@ using Laneweaver.Platform.Core;
 using Laneweaver.Platform.Maths;
 using Laneweaver.Platform.Physics;
 using Laneweaver.Platform.Rendering;
+using Laneweaver.Platform.Timing;
 
 namespace Laneweaver.Game.World;
 
@@ -33,11 +34,14 @@ public partial class trafficCar : Behaviour
     readonly TurnGroup wheelTurns = new();
     // Left the view while still ahead: checked again once the rider has passed it.
     bool leftViewAhead;
+    // The engine's clock, kept at the start: the frame update reads it without fetching the object.
+    GameTime? clock;
 
     protected override void Start()
     {
         Health = 100f;
         thisTrans = transform;
+        clock = gameObject.Engine.Time;
         // Frozen on every axis: physics reports its contacts but never moves it.
         var body = GetComponent<Rigidbody>() ?? gameObject.AddComponent(new Rigidbody());
         body.constraints = RigidbodyConstraints.FreezeAll;
@@ -47,7 +51,7 @@ public partial class trafficCar : Behaviour
 
     protected override void Update()
     {
-        float dt = gameObject.Engine.Time.deltaTime;
+        float dt = (clock ?? gameObject.Engine.Time).deltaTime;
         var self = thisTrans ?? transform;
         self.Translate(new Vector3(0f, 0f, speed * dt));
         float spin = 2f * wheelTurnSpeed * dt;
