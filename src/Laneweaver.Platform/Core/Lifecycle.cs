@@ -164,6 +164,8 @@ public sealed class Lifecycle
     internal void RunFixedUpdates() => Run<FixedUpdatePass>(FixedUpdates);
     internal void RunLateUpdates() => Run<LateUpdatePass>(LateUpdates);
 
+    // Compiled on its own, not into the frame: the frame's code stays small, as for the physics step.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     void Run<TPass>(BehaviourList list) where TPass : struct, IPass
     {
         int n = list.Count; // behaviours registered during the pass wait for the next one
