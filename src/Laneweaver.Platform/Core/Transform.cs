@@ -26,8 +26,15 @@ public sealed class Transform : Component
     // of an ancestor's change when it happens (a collider must be re-tested, the interface told);
     // the others (meshes, wheels, lamps) compare their parent's version with the one they last
     // saw when they are next read, so moving a vehicle does not walk its drawn parts. Once told at
-    // once, always: a spare walk costs time, never a result.
-    internal bool eager;
+    // once, always: a spare walk costs time, never a result. An interface object is always told at
+    // once, so the one byte says both: 0 not told, 1 told, 2 told and in an interface.
+    byte told;
+    const byte Told = 1, ToldInInterface = 2;
+    // Watched: every change that could alter what was read of it bumps the engine's count.
+    // These three flags are every change's first reads: declared first, they sit with the version
+    // and the lists at the front of the object, not in a line of their own behind its numbers.
+    internal bool watched;
+    internal bool eager => told != 0;
     int version, keptParentVersion;
     // The children told at once, in the order of the children; gathered again after any change of
     // the children or of their kind.
@@ -92,7 +99,7 @@ public sealed class Transform : Component
         if (eager) return;
         turnGroup?.TurnAtOnce();
         Sync();
-        eager = true;
+        told = Told;
         if (parent != null)
         {
             parent.EagerChildCame();
@@ -136,9 +143,6 @@ public sealed class Transform : Component
     /// <summary>Bumped whenever any transform changes parent (physics then looks up attached bodies again).</summary>
     internal static int HierarchyChanges;
 
-    // Watched: every change that could alter what was read of it bumps the engine's count.
-    internal bool watched;
-
     /// <summary>
     /// While true, <see cref="Engine.WatchedChanges"/> counts every change of this transform that
     /// could alter what is read of it or found through it: its own placement or scale (an ancestor's
@@ -155,14 +159,14 @@ public sealed class Transform : Component
     /// An interface object or one under it: a change of its placement may move a widget under the
     /// pointer, so the interface hears of it. Once set it stays (a spare notice costs one pointer pass).
     /// </summary>
-    internal bool InInterface { get; private set; }
+    internal bool InInterface => told == ToldInInterface;
 
     /// <summary>Marks this transform and everything under it as part of an interface.</summary>
     internal void MarkInterface()
     {
         if (InInterface) return; // its children were marked with it
-        InInterface = true;
         MakeEager();
+        told = ToldInInterface;
         for (int i = 0; i < children.Count; i++) children[i].MarkInterface();
     }
 
