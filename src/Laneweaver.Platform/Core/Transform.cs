@@ -47,7 +47,11 @@ public sealed class Transform : Component
     // and how many of the group's turns it has made.
     internal TurnGroup? turnGroup;
     internal int turnsMade;
+    // The world values, next to one another (every reader of one reads the others) and to the local
+    // ones they are worked out from.
     Vector3 worldPos;
+    Quaternion worldRot = Quaternion.Identity;
+    Vector3 lossyScale = Vector3.One;
     // What the world values were last worked out from, under a parent: its turn and scale (bit for
     // bit) and this transform's own placement (by version), with the offset from the parent that
     // gave. A parent that only moved leaves its children's world turn, scale and offset as they were,
@@ -59,8 +63,6 @@ public sealed class Transform : Component
     Vector3 keptTurnAngles;
     Quaternion keptTurn;
     bool turnKept;
-    Quaternion worldRot = Quaternion.Identity;
-    Vector3 lossyScale = Vector3.One;
 
     /// <summary>Bumped on every change of the world placement (renderers and physics use it to skip work).</summary>
     public int Version
