@@ -4,9 +4,12 @@ namespace Laneweaver.Platform.Core;
 public abstract class Component
 {
     GameObject? owner;
+    // The owner's transform, which never changes: reached from the component itself, without
+    // fetching the owner, as the frame's behaviours do all the time.
+    Transform? ownTransform;
 
     public GameObject gameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
-    public Transform transform => gameObject.transform;
+    public Transform transform => ownTransform ?? gameObject.transform;
     public string name { get => gameObject.name; set => gameObject.name = value; }
     public string tag => gameObject.tag;
 
@@ -14,7 +17,11 @@ public abstract class Component
     public bool IsAlive => owner != null && !Destroyed;
     internal bool Destroyed;
 
-    internal void Attach(GameObject go) => owner = go;
+    internal void Attach(GameObject go)
+    {
+        owner = go;
+        ownTransform = go.transform;
+    }
     internal bool IsAttachedTo(GameObject go) => owner == go;
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
