@@ -110,6 +110,36 @@ public sealed class LocalisationTests : GameFixture
         Assert.Equal("开始游戏", play.text);
     }
 
+    // A change made between frames, and the text the label shows on the next.
+    public static TheoryData<string, string> LabelChanges => new()
+    {
+        { "key", "Settings" }, { "entry", "Go" }, { "entry removed", "" }, { "dictionary", "Go" }, { "language", "开始游戏" },
+    };
+
+    [Theory, MemberData(nameof(LabelChanges))]
+    public void A_label_follows_every_change_of_its_key_or_the_table_on_the_next_frame(string change, string expected)
+    {
+        DesktopConstant();
+        PlayerPrefs.SetString("lang", "en");
+        var play = Label("play");
+        var localized = play.gameObject.GetComponent<LocalizationText>()!;
+        Frames(2);
+        Assert.Equal("Play", play.text);
+
+        var table = LocalizationManager.GetInstance;
+        switch (change)
+        {
+            case "key": localized.key = "settings"; break;
+            case "entry": table.dic2["play"] = "Go"; break;
+            case "entry removed": table.dic2.Remove("play"); break;
+            case "dictionary": table.dic2 = new Dictionary<string, string>(table.dic2) { ["play"] = "Go" }; break;
+            default: table.language = LocalizationManager.chinese; break;
+        }
+        Frames(1);
+
+        Assert.Equal(expected, play.text);
+    }
+
     [Theory]
     [InlineData("zh", "en")]
     [InlineData("en", "zh")]
