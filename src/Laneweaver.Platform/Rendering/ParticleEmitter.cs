@@ -56,6 +56,12 @@ public sealed class ParticleEmitter : Renderer, IFrameSimulated
     uint rngState;
     Bounds bounds;
     readonly List<Collider> hitsThisFrame = new(4);
+    // A world-space pass leaves its colour, size and bounds to be worked out when first asked for
+    // (drawing, a particle or the bounds read, anything that changes the particles), with the
+    // settings it had: they move nothing, and a run with nothing drawn never asks.
+    bool lookPending;
+    Color pendingFrom, pendingUntil;
+    float pendingGrowth;
 
     // ---- settings ----
     /// <summary>Starts playing when its object becomes active (also again after it was hidden and shown).</summary>
@@ -99,6 +105,7 @@ public sealed class ParticleEmitter : Renderer, IFrameSimulated
             capacity = v;
             if (particles.Length > 0 && particles.Length != v)
             {
+                FinishLook();
                 live = Math.Min(live, v);
                 Array.Resize(ref particles, v);
             }
@@ -120,12 +127,21 @@ public sealed class ParticleEmitter : Renderer, IFrameSimulated
     public ref readonly Particle GetParticle(int i)
     {
         if ((uint)i >= (uint)live) throw new ArgumentOutOfRangeException(nameof(i));
+        FinishLook();
         return ref particles[i];
     }
     /// <summary>Still emitting or with particles alive.</summary>
     public bool IsRunning => isPlaying || live > 0;
 
-    public override Bounds WorldBounds => live > 0 ? bounds : new Bounds(transform.position, default);
+    public override Bounds WorldBounds
+    {
+        get
+        {
+            if (live == 0) return new Bounds(transform.position, default);
+            FinishLook();
+            return bounds;
+        }
+    }
 
     // ---- control ----
     public void Play()
@@ -145,7 +161,11 @@ public sealed class ParticleEmitter : Renderer, IFrameSimulated
     }
 
     /// <summary>Removes every live particle at once.</summary>
-    public void Clear() => live = 0;
+    public void Clear()
+    {
+        FinishLook(); // the bounds stay those of the last particles
+        live = 0;
+    }
 
     static readonly List<ParticleEmitter> hierarchyScratch = new();
 
@@ -185,6 +205,7 @@ public sealed class ParticleEmitter : Renderer, IFrameSimulated
     public void Emit(int count)
     {
         if (count <= 0 || capacity == 0) return;
+        FinishLook();
         if (particles.Length != capacity) particles = new Particle[capacity];
         // The placement is read once for the burst (nothing here can move the object); each particle
         // is placed as TransformPoint and TransformDirection would place it.
@@ -226,6 +247,7 @@ public sealed class ParticleEmitter : Renderer, IFrameSimulated
     internal void ShiftOrigin(Vector3 delta)
     {
         if (simulationSpace != SimulationSpace.World) return;
+        FinishLook();
         for (int i = 0; i < live; i++)
         {
             particles[i].simPosition -= delta;
@@ -243,6 +265,19 @@ public sealed class ParticleEmitter : Renderer, IFrameSimulated
         {
             awakePending = false;
             if (playOnAwake) { Clear(); playing = false; Play(); }
+        }
+        else if (live == 0 && !emitting)
+        {
+            // Nothing to move, emit or hit: only a one-shot cycle can end.
+            if (playing && !loop && cycleTime >= duration) playing = false;
+            return;
+        }
+        if (lookPending)
+        {
+            // This pass works out every surviving particle's look again; the last pass's bounds
+            // outlive it only if no particle does.
+            if (dt > 0f && live > 0 && (collides || !AnySurvives(dt))) FinishLook();
+            else lookPending = false;
         }
         hitsThisFrame.Clear();
         var t = transform;
@@ -278,10 +313,26 @@ public sealed class ParticleEmitter : Renderer, IFrameSimulated
         }
 
         // colour, size and world positions for drawing (also while time stands still: the emitter may move)
+        if (world)
+        {
+            pendingFrom = startColor;
+            pendingUntil = endColor;
+            pendingGrowth = endSizeFactor - 1f;
+            lookPending = true;
+        }
+        else
+        {
+            if (live > 0) t.GetWorld(out at, out turn, out scale);
+            Look(startColor, endColor, endSizeFactor - 1f, false, at, turn, scale);
+        }
+
+        if (playing && !emitting && !loop && live == 0 && cycleTime >= duration) playing = false;
+        if (hitsThisFrame.Count > 0) DispatchHits();
+    }
+
+    void Look(Color from, Color until, float growth, bool world, Vector3 at, Quaternion turn, Vector3 scale)
+    {
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
-        if (!world && live > 0) t.GetWorld(out at, out turn, out scale);
-        Color from = startColor, until = endColor;
-        float growth = endSizeFactor - 1f;
         for (int i = 0; i < live; i++)
         {
             ref var p = ref particles[i];
@@ -294,9 +345,25 @@ public sealed class ParticleEmitter : Renderer, IFrameSimulated
             max = Vector3.Max(max, p.position + half);
         }
         if (live > 0) bounds = Bounds.FromMinMax(min, max);
+    }
 
-        if (playing && !emitting && !loop && live == 0 && cycleTime >= duration) playing = false;
-        if (hitsThisFrame.Count > 0) DispatchHits();
+    /// <summary>Works out the look the last world-space pass left pending, with the settings it had then.</summary>
+    void FinishLook()
+    {
+        if (!lookPending) return;
+        lookPending = false;
+        Look(pendingFrom, pendingUntil, pendingGrowth, true, default, default, default);
+    }
+
+    /// <summary>Whether a particle outlives a step of <paramref name="dt"/> (the same test the step makes), the newest first.</summary>
+    bool AnySurvives(float dt)
+    {
+        for (int i = live - 1; i >= 0; i--)
+        {
+            ref readonly var p = ref particles[i];
+            if (!(p.age + dt >= p.lifetime)) return true;
+        }
+        return false;
     }
 
     void AdvanceEmission(float dt)

@@ -186,6 +186,47 @@ public sealed class ParticleEmitterTests : EngineFixture
     }
 
     [Fact]
+    public void A_world_space_effect_looks_as_a_local_one_that_moves_alike_however_late_it_is_read()
+    {
+        // Drawing values of a local-space effect are worked out in every pass; one unturned at the
+        // origin moves its particles exactly as a world-space one does.
+        ParticleEmitter Make(SimulationSpace space) => Emitter(e =>
+        {
+            e.playOnAwake = false; e.simulationSpace = space; e.randomSeed = 777;
+            e.loop = false; e.duration = 0.1f; e.emissionRate = 0; e.bursts.Add(new ParticleBurst(0f, 10));
+            e.startLifetime = new MinMax(0.2f, 0.6f); e.startSpeed = new MinMax(1f, 4f); e.startSize = new MinMax(0.5f, 1f);
+            e.startColor = Color.red; e.endColor = Color.blue; e.endSizeFactor = 2f;
+        });
+        var watched = Make(SimulationSpace.Local);
+        var late = Make(SimulationSpace.World);
+        watched.Play();
+        late.Play();
+        // Passes, then a change to both, then the two compared.
+        (int frames, Action<ParticleEmitter> change)[] script =
+        {
+            (5, e => { }),
+            // settings changed after a pass: that pass's look stands
+            (3, e => { e.startColor = Color.green; e.endSizeFactor = 0.5f; }),
+            (2, e => { }),
+            // every particle dies: the last particles' bounds stand, also for ones emitted outside a pass
+            (40, e => e.Emit(3)),
+            (2, e => e.Emit(2)),
+            (1, e => e.maxParticles = 2),
+            (1, e => e.Clear()),
+            (0, e => e.Emit(1)),
+        };
+        foreach (var (frames, change) in script)
+        {
+            Frames(frames);
+            change(watched);
+            change(late);
+            Assert.Equal(watched.LiveCount, late.LiveCount);
+            Assert.Equal(watched.WorldBounds, late.WorldBounds);
+            for (int i = 0; i < watched.LiveCount; i++) Assert.Equal(watched.GetParticle(i), late.GetParticle(i));
+        }
+    }
+
+    [Fact]
     public void A_cone_emits_along_the_objects_forward_axis()
     {
         var fx = Emitter(e =>
