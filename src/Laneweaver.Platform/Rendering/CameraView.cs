@@ -33,9 +33,12 @@ public readonly struct CameraView
     }
 
     /// <summary>Whether a world box may be seen: inside the view volume (a conservative frustum test).</summary>
-    public bool CanSee(in Bounds world)
+    public bool CanSee(in Bounds world) => CanSee(world.center, world.extents);
+
+    /// <summary>Whether the world box of <paramref name="center"/> and <paramref name="extents"/> may be seen.</summary>
+    public bool CanSee(Vector3 center, Vector3 extents)
     {
-        Vector3 c = world.center - position, e = world.extents;
+        Vector3 c = center - position, e = extents;
         float z = Vector3.Dot(c, forward);
         float rz = MathF.Abs(forward.X) * e.X + MathF.Abs(forward.Y) * e.Y + MathF.Abs(forward.Z) * e.Z;
         if (z + rz < near || z - rz > far) return false;

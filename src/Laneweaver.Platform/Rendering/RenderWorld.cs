@@ -1,3 +1,4 @@
+using System.Numerics;
 using Laneweaver.Platform.Core;
 
 namespace Laneweaver.Platform.Rendering;
@@ -155,12 +156,24 @@ public sealed class RenderWorld
     bool SeenInViews(Renderer r)
     {
         if (!r.IsShown) return false;
-        var b = r.WorldBounds;
+        Vector3 center, extents;
+        if (r is MeshRenderer mr)
+        {
+            mr.KeepBox();
+            center = mr.keptCenter;
+            extents = mr.keptExtents;
+        }
+        else
+        {
+            var b = r.WorldBounds;
+            center = b.center;
+            extents = b.extents;
+        }
         int layerBit = 1 << r.gameObject.layer;
         for (int i = 0; i < viewCount; i++)
         {
             ref readonly var v = ref views[i];
-            if ((v.CullingMask & layerBit) != 0 && v.CanSee(b)) return true;
+            if ((v.CullingMask & layerBit) != 0 && v.CanSee(center, extents)) return true;
         }
         return false;
     }

@@ -41,7 +41,10 @@ public sealed class MeshRenderer : Renderer
     // The world bounds are asked for every frame (visibility, culling) while most objects stand still:
     // they are kept until the transform's placement, the mesh or the mesh's bounds change.
     // (Internal, like all the engine's bookkeeping, so a pooled copy's restore leaves it alone.)
-    internal Bounds keptBounds;
+    // The box is kept as its centre and reach, each read back as it was stored: the visibility pass
+    // takes them straight from here, and a whole box copied over the parts just written waited for
+    // the writes to land.
+    internal Vector3 keptCenter;
     internal Mesh? keptMesh;
     internal int keptTransformVersion, keptMeshVersion;
     internal bool boundsKept;
@@ -57,37 +60,45 @@ public sealed class MeshRenderer : Renderer
     {
         get
         {
-            var t = transform;
-            var m = mesh;
-            int tv = t.Version;
-            if (boundsKept && tv == keptTransformVersion && m == keptMesh && (m == null || m.Version == keptMeshVersion)) return keptBounds;
-            // Reading the placement refreshes it, so a later change of this transform or a parent bumps its version.
-            t.GetWorld(out var position, out var rotation, out var scale);
-            if (m == null)
-            {
-                keptBounds = new Bounds(position, default);
-                shapeKept = false;
-            }
-            else
-            {
-                if (!shapeKept || m != keptMesh || m.Version != keptMeshVersion
-                    || !Transform.SameBits(rotation, keptRotation) || !Transform.SameBits(scale, keptScale))
-                {
-                    var turned = m.bounds.Transformed(Transform.TurnAndScale(rotation, scale));
-                    keptTurnedCenter = turned.center;
-                    keptExtents = turned.extents;
-                    keptRotation = rotation;
-                    keptScale = scale;
-                    shapeKept = true;
-                }
-                keptBounds = new Bounds(keptTurnedCenter + position, keptExtents);
-            }
-            keptTransformVersion = tv;
-            keptMesh = m;
-            keptMeshVersion = m?.Version ?? 0;
-            boundsKept = true;
-            return keptBounds;
+            KeepBox();
+            return new Bounds(keptCenter, keptExtents);
         }
+    }
+
+    /// <summary>Brings <see cref="keptCenter"/> and <see cref="keptExtents"/> up to date.</summary>
+    internal void KeepBox()
+    {
+        var t = transform;
+        var m = mesh;
+        int tv = t.Version;
+        if (boundsKept && tv == keptTransformVersion && m == keptMesh && (m == null || m.Version == keptMeshVersion)) return;
+        // Reading the placement refreshes it, so a later change of this transform or a parent bumps its version.
+        t.GetWorld(out var position, out var rotation, out var scale);
+        if (m == null)
+        {
+            keptCenter = position;
+            keptExtents = default;
+            shapeKept = false;
+        }
+        else
+        {
+            if (!shapeKept || m != keptMesh || m.Version != keptMeshVersion
+                || !Transform.SameBits(rotation, keptRotation) || !Transform.SameBits(scale, keptScale))
+            {
+                var turned = m.bounds.Transformed(Transform.TurnAndScale(rotation, scale));
+                keptTurnedCenter = turned.center;
+                keptExtents = turned.extents;
+                keptRotation = rotation;
+                keptScale = scale;
+                shapeKept = true;
+            }
+            keptCenter = keptTurnedCenter + position;
+        }
+        keptTransformVersion = tv;
+        // Stored only when it changed: a reference store pays for telling the collector.
+        if (m != keptMesh) keptMesh = m;
+        keptMeshVersion = m?.Version ?? 0;
+        boundsKept = true;
     }
 
     internal override void ForgetBounds() { boundsKept = shapeKept = false; keptMesh = null; }

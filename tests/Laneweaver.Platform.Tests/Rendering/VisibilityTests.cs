@@ -121,7 +121,9 @@ public sealed class VisibilityTests : EngineFixture
         var box = Box(Vector3.Zero);
         box.transform.SetParent(parent.transform);
         var r = box.GetComponent<MeshRenderer>()!;
-        Bounds Fresh() => r.mesh!.bounds.Transformed(box.transform.localToWorldMatrix);
+        Bounds Fresh() => r.mesh == null
+            ? new Bounds(box.transform.position, default)
+            : r.mesh.bounds.Transformed(box.transform.localToWorldMatrix);
         var changes = new Action[]
         {
             () => parent.transform.position = new Vector3(3, 0, 7),
@@ -136,6 +138,10 @@ public sealed class VisibilityTests : EngineFixture
             () => box.transform.position = new Vector3(1, 1, 1),
             () => { r.mesh!.vertices = new[] { new Vector3(-2), new Vector3(1) }; r.mesh.Apply(); },
             () => r.mesh = Cube(4),
+            // no mesh: a point where the object is, as it moves, and a box again with one
+            () => r.mesh = null,
+            () => box.transform.position = new Vector3(2, 0, 4),
+            () => r.mesh = Cube(2),
         };
         foreach (var change in changes)
         {
