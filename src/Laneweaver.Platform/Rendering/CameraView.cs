@@ -10,6 +10,8 @@ namespace Laneweaver.Platform.Rendering;
 public readonly struct CameraView
 {
     readonly Vector3 position, right, up, forward;
+    // The axes' sizes along the world's axes, for a box's reach across each plane normal.
+    readonly Vector3 absRight, absUp, absForward;
     readonly float near, far, aspect, tanHalfFov, orthographicSize;
     readonly bool orthographic;
 
@@ -23,6 +25,9 @@ public readonly struct CameraView
         right = t.right;
         up = t.up;
         forward = t.forward;
+        absRight = Vector3.Abs(right);
+        absUp = Vector3.Abs(up);
+        absForward = Vector3.Abs(forward);
         near = camera.nearClipPlane;
         far = camera.farClipPlane;
         aspect = camera.aspect;
@@ -38,13 +43,15 @@ public readonly struct CameraView
     /// <summary>Whether the world box of <paramref name="center"/> and <paramref name="extents"/> may be seen.</summary>
     public bool CanSee(Vector3 center, Vector3 extents)
     {
+        // Written out term by term, added in the order a dot product adds them: the same numbers
+        // without the packed dot's long wait, and the far-off boxes are turned away on the first.
         Vector3 c = center - position, e = extents;
-        float z = Vector3.Dot(c, forward);
-        float rz = MathF.Abs(forward.X) * e.X + MathF.Abs(forward.Y) * e.Y + MathF.Abs(forward.Z) * e.Z;
+        float z = c.X * forward.X + c.Y * forward.Y + c.Z * forward.Z;
+        float rz = absForward.X * e.X + absForward.Y * e.Y + absForward.Z * e.Z;
         if (z + rz < near || z - rz > far) return false;
-        float x = Vector3.Dot(c, right), y = Vector3.Dot(c, up);
-        float rx = MathF.Abs(right.X) * e.X + MathF.Abs(right.Y) * e.Y + MathF.Abs(right.Z) * e.Z;
-        float ry = MathF.Abs(up.X) * e.X + MathF.Abs(up.Y) * e.Y + MathF.Abs(up.Z) * e.Z;
+        float x = c.X * right.X + c.Y * right.Y + c.Z * right.Z, y = c.X * up.X + c.Y * up.Y + c.Z * up.Z;
+        float rx = absRight.X * e.X + absRight.Y * e.Y + absRight.Z * e.Z;
+        float ry = absUp.X * e.X + absUp.Y * e.Y + absUp.Z * e.Z;
         if (orthographic)
             return MathF.Abs(x) - rx <= orthographicSize * aspect && MathF.Abs(y) - ry <= orthographicSize;
         // Side planes: |x| <= z * tan * aspect, widened by the box's reach across the plane normal.

@@ -115,6 +115,47 @@ public sealed class VisibilityTests : EngineFixture
     }
 
     [Fact]
+    public void A_view_sees_boxes_that_reach_inside_its_volume_and_no_others()
+    {
+        var eye = Eye();
+        eye.nearClipPlane = 1f;
+        eye.farClipPlane = 50f;
+        eye.fieldOfView = 60f;
+        float tan = MathF.Tan(MathF.PI / 6f), aspect = eye.aspect;
+        float sideX = 10.1f * tan * aspect, sideY = 10.1f * tan;
+        // Perspective along +z; the side limits at 10 m ahead, for boxes that reach half a metre
+        // across the side tested and little along the others.
+        Vector3 cube = new(0.5f), wide = new(0.5f, 0.1f, 0.1f), tall = new(0.1f, 0.5f, 0.1f);
+        (Vector3 center, Vector3 extents, bool seen)[] perspective =
+        {
+            (new(0, 0, 10), cube, true),
+            (new(0, 0, -10), cube, false),           // behind
+            (new(0, 0, 0.8f), cube, true),           // reaches past the near plane
+            (new(0, 0, 0.3f), cube, false),
+            (new(0, 0, 55), new(0.1f, 0.1f, 5.5f), true),   // reaches back inside the far plane
+            (new(0, 0, 55), new(0.1f, 0.1f, 4.5f), false),
+            (new(sideX + 0.4f, 0, 10), wide, true),
+            (new(sideX + 0.6f, 0, 10), wide, false),
+            (new(-sideX - 0.6f, 0, 10), wide, false),
+            (new(0, sideY + 0.4f, 10), tall, true),
+            (new(0, -sideY - 0.6f, 10), tall, false),
+        };
+        foreach (var (center, extents, seen) in perspective)
+            Assert.True(seen == eye.GetView().CanSee(new Bounds(center, extents)), $"{center} ±{extents}");
+
+        // Turned to look along +x, then orthographic: the same tests on the turned axes.
+        eye.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        Assert.True(eye.GetView().CanSee(new Bounds(new Vector3(10, 0, 0), new Vector3(0.5f))));
+        Assert.False(eye.GetView().CanSee(new Bounds(new Vector3(0, 0, 10), new Vector3(0.5f))));
+        eye.orthographic = true;
+        eye.orthographicSize = 5f;
+        Assert.True(eye.GetView().CanSee(new Bounds(new Vector3(20, 5.4f, 0), new Vector3(0.5f))));
+        Assert.False(eye.GetView().CanSee(new Bounds(new Vector3(20, 5.6f, 0), new Vector3(0.5f))));
+        Assert.True(eye.GetView().CanSee(new Bounds(new Vector3(20, 0, -5f * aspect - 0.4f), new Vector3(0.5f))));
+        Assert.False(eye.GetView().CanSee(new Bounds(new Vector3(20, 0, 5f * aspect + 0.6f), new Vector3(0.5f))));
+    }
+
+    [Fact]
     public void World_bounds_follow_every_change_of_the_placement_the_parent_and_the_mesh()
     {
         var parent = new GameObject("parent");
