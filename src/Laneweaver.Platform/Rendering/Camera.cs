@@ -1,5 +1,6 @@
 using System.Numerics;
 using Laneweaver.Platform.Core;
+using Laneweaver.Platform.Maths;
 using Laneweaver.Platform.Physics;
 
 namespace Laneweaver.Platform.Rendering;
@@ -98,5 +99,35 @@ public sealed class Camera : Behaviour
     /// The view volume as the camera stands now, for testing many boxes (a backend culling a frame):
     /// take it again after the camera moved or its lens or the screen changed.
     /// </summary>
-    public CameraView GetView() => new(this);
+    public CameraView GetView()
+    {
+        // Placed with one refresh for all of it; the axes and the lens's tangent are worked out again
+        // only when the turn (bit for bit) or the angle changed: most frames a camera only moves, or
+        // stands still.
+        transform.GetWorld(out var position, out var turn, out _);
+        if (!axesKept || !Transform.SameBits(turn, keptTurn))
+        {
+            keptRight = Vector3.Transform(Rotation.Right, turn);
+            keptUp = Vector3.Transform(Rotation.Up, turn);
+            keptForward = Vector3.Transform(Rotation.Forward, turn);
+            keptTurn = turn;
+            axesKept = true;
+        }
+        float fov = fieldOfView;
+        if (!tanKept || BitConverter.SingleToInt32Bits(fov) != BitConverter.SingleToInt32Bits(keptFov))
+        {
+            keptTan = TanOfHalf(fov);
+            keptFov = fov;
+            tanKept = true;
+        }
+        return new CameraView(this, position, keptRight, keptUp, keptForward, keptTan);
+    }
+
+    // What the last view was worked out from (internal, so a pooled copy's restore leaves it alone).
+    internal Quaternion keptTurn;
+    internal Vector3 keptRight, keptUp, keptForward;
+    internal float keptFov, keptTan;
+    internal bool axesKept, tanKept;
+
+    internal static float TanOfHalf(float fieldOfView) => MathF.Tan(fieldOfView * 0.5f * MathF.PI / 180f);
 }

@@ -19,12 +19,16 @@ public readonly struct CameraView
     public int CullingMask { get; }
 
     public CameraView(Camera camera)
+        : this(camera, camera.transform.position, camera.transform.right, camera.transform.up, camera.transform.forward,
+            Camera.TanOfHalf(camera.fieldOfView)) { }
+
+    /// <summary>The view from a placement and a lens angle already worked out for the camera as it stands.</summary>
+    internal CameraView(Camera camera, Vector3 position, Vector3 right, Vector3 up, Vector3 forward, float tanHalfFov)
     {
-        var t = camera.transform;
-        position = t.position;
-        right = t.right;
-        up = t.up;
-        forward = t.forward;
+        this.position = position;
+        this.right = right;
+        this.up = up;
+        this.forward = forward;
         absRight = Vector3.Abs(right);
         absUp = Vector3.Abs(up);
         absForward = Vector3.Abs(forward);
@@ -33,7 +37,7 @@ public readonly struct CameraView
         aspect = camera.aspect;
         orthographic = camera.orthographic;
         orthographicSize = camera.orthographicSize;
-        tanHalfFov = MathF.Tan(camera.fieldOfView * 0.5f * MathF.PI / 180f);
+        this.tanHalfFov = tanHalfFov;
         CullingMask = camera.cullingMask;
     }
 

@@ -153,6 +153,18 @@ public sealed class VisibilityTests : EngineFixture
         Assert.False(eye.GetView().CanSee(new Bounds(new Vector3(20, 5.6f, 0), new Vector3(0.5f))));
         Assert.True(eye.GetView().CanSee(new Bounds(new Vector3(20, 0, -5f * aspect - 0.4f), new Vector3(0.5f))));
         Assert.False(eye.GetView().CanSee(new Bounds(new Vector3(20, 0, 5f * aspect + 0.6f), new Vector3(0.5f))));
+
+        // A view taken after the lens narrowed, the camera turned back or moved sees as it stands then.
+        var aside = new Bounds(new Vector3(sideX * 0.8f, 0, 10), new Vector3(0.1f));
+        eye.orthographic = false;
+        eye.transform.rotation = Quaternion.Identity;
+        Assert.True(eye.GetView().CanSee(aside));
+        eye.fieldOfView = 30f;
+        Assert.False(eye.GetView().CanSee(aside));
+        eye.fieldOfView = 60f;
+        Assert.True(eye.GetView().CanSee(aside));
+        eye.transform.position = new Vector3(0, 0, 20);
+        Assert.False(eye.GetView().CanSee(aside));
     }
 
     [Fact]
