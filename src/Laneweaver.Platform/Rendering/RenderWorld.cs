@@ -183,10 +183,15 @@ public sealed class RenderWorld
     /// the first is kept on the listener itself, any others in a list (most objects have one, and then
     /// keeping it allocates nothing).
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     static int RendererCountOf(Behaviour b)
     {
         var go = b.gameObject;
-        if (b.ViewRenderersKept && b.ViewRenderersVersion == go.ComponentsVersion) return b.ViewRendererCount;
+        return b.ViewRenderersKept && b.ViewRenderersVersion == go.ComponentsVersion ? b.ViewRendererCount : GatherRenderers(b, go);
+    }
+
+    static int GatherRenderers(Behaviour b, GameObject go)
+    {
         b.ViewRenderer = null;
         b.MoreViewRenderers?.Clear();
         int n = 0;
