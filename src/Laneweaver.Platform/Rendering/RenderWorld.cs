@@ -25,6 +25,22 @@ public sealed class RenderWorld
     // The enabled cameras' view volumes for this frame's visibility pass, in the order of the cameras.
     CameraView[] views = new CameraView[4];
     int viewCount;
+    // Beside each entry of the list of listeners, in its order: the listener's object and its one
+    // renderer, with that renderer's world box kept here. The pass then reads neither the listener
+    // nor the renderer's own kept box, and what it reads of the object, the renderer, its transform
+    // and mesh it can fetch at once instead of one after the other.
+    struct Watch
+    {
+        public Behaviour? Owner;
+        public GameObject? Go;
+        // The object's one renderer; null when it has none or several (the listener's own lists serve those).
+        public Renderer? Sole;
+        public int ComponentsVersion;
+        public KeptBox Box;
+    }
+    Watch[] watches = new Watch[64];
+    // Asked of renderers that keep no box of this kind (their own bounds are read).
+    KeptBox spareBox;
     bool camerasDirty = true;
 
     /// <summary>Background colour of the world when no camera clears (the sky).</summary>
@@ -115,30 +131,73 @@ public sealed class RenderWorld
     {
         var list = engine.Lifecycle.Invisibles;
         int n = list.Count;
-        if (n > 0) TakeViews();
+        if (n == 0) { list.Compact(); return; }
+        TakeViews();
+        if (watches.Length < n) Array.Resize(ref watches, Math.Max(n, watches.Length * 2));
+        bool reordered = false;
         for (int i = 0; i < n; i++)
         {
             var b = list[i];
-            if (b == null) continue;
-            int count = RendererCountOf(b);
-            if (count == 0) continue;
+            if (b == null) { reordered = true; continue; }
+            ref var w = ref watches[i];
+            if (w.Owner != b || w.ComponentsVersion != w.Go!.ComponentsVersion) Gather(ref w, b);
             bool seen = false, wasSeen = false;
-            for (int k = 0; k < count; k++)
+            var sole = w.Sole;
+            if (sole != null)
             {
-                var r = k == 0 ? b.ViewRenderer! : b.MoreViewRenderers![k - 1];
-                wasSeen |= r.WasVisible;
-                bool v = SeenInViews(r);
-                r.isVisible = v;
-                r.WasVisible = v;
-                seen |= v;
+                wasSeen = sole.WasVisible;
+                seen = SeenInViews(sole, ref w.Box);
+                sole.isVisible = seen;
+                sole.WasVisible = seen;
+            }
+            else
+            {
+                int count = RendererCountOf(b);
+                if (count == 0) continue;
+                for (int k = 0; k < count; k++)
+                {
+                    var r = k == 0 ? b.ViewRenderer! : b.MoreViewRenderers![k - 1];
+                    wasSeen |= r.WasVisible;
+                    bool v = r is MeshRenderer mr ? SeenInViews(mr, ref mr.box) : SeenInViews(r, ref spareBox);
+                    r.isVisible = v;
+                    r.WasVisible = v;
+                    seen |= v;
+                }
             }
             if (wasSeen && !seen)
             {
                 engine.Guard(b, static x => x.OnBecameInvisible());
                 TakeViews(); // the callback may have moved, switched or made a camera
+                reordered = true; // and may have added or taken out listeners
             }
         }
+        if (reordered) CloseUp(list);
         list.Compact();
+    }
+
+    static void Gather(ref Watch w, Behaviour b)
+    {
+        var go = b.gameObject;
+        w.Owner = b;
+        w.Go = go;
+        w.ComponentsVersion = go.ComponentsVersion;
+        w.Sole = RendererCountOf(b) == 1 ? b.ViewRenderer : null;
+        w.Box.Forget();
+    }
+
+    /// <summary>Squeezes the holes out of the watches as the list is about to squeeze out its own, keeping the rest beside their entries.</summary>
+    void CloseUp(BehaviourList list)
+    {
+        int count = list.Count;
+        if (watches.Length < count) Array.Resize(ref watches, count);
+        int kept = 0;
+        for (int i = 0; i < count; i++)
+        {
+            if (list[i] == null) continue;
+            if (kept != i) watches[kept] = watches[i];
+            kept++;
+        }
+        Array.Clear(watches, kept, count - kept);
     }
 
     void TakeViews()
@@ -153,15 +212,15 @@ public sealed class RenderWorld
         }
     }
 
-    bool SeenInViews(Renderer r)
+    bool SeenInViews(Renderer r, ref KeptBox box)
     {
         if (!r.IsShown) return false;
         Vector3 center, extents;
         if (r is MeshRenderer mr)
         {
-            mr.KeepBox();
-            center = mr.keptCenter;
-            extents = mr.keptExtents;
+            box.Keep(mr.transform, mr.mesh);
+            center = box.Center;
+            extents = box.Extents;
         }
         else
         {

@@ -41,65 +41,78 @@ public sealed class MeshRenderer : Renderer
     // The world bounds are asked for every frame (visibility, culling) while most objects stand still:
     // they are kept until the transform's placement, the mesh or the mesh's bounds change.
     // (Internal, like all the engine's bookkeeping, so a pooled copy's restore leaves it alone.)
-    // The box is kept as its centre and reach, each read back as it was stored: the visibility pass
-    // takes them straight from here, and a whole box copied over the parts just written waited for
-    // the writes to land.
-    internal Vector3 keptCenter;
-    internal Mesh? keptMesh;
-    internal int keptTransformVersion, keptMeshVersion;
-    internal bool boundsKept;
-    // Most objects that move (traffic) only travel: their turn and scale stay as they were, and so do
-    // the box's reach and its turned centre, kept here with the turn and scale (bit for bit) they were
-    // worked out under. The world box is then that centre plus the position, the same numbers the
-    // whole matrix gives (it adds its position last).
-    internal Quaternion keptRotation;
-    internal Vector3 keptScale, keptTurnedCenter, keptExtents;
-    internal bool shapeKept;
+    internal KeptBox box;
 
     public override Bounds WorldBounds
     {
         get
         {
-            KeepBox();
-            return new Bounds(keptCenter, keptExtents);
+            box.Keep(transform, mesh);
+            return new Bounds(box.Center, box.Extents);
         }
     }
 
-    /// <summary>Brings <see cref="keptCenter"/> and <see cref="keptExtents"/> up to date.</summary>
-    internal void KeepBox()
+    internal override void ForgetBounds() => box.Forget();
+}
+
+/// <summary>
+/// A mesh's world box as a transform last placed it, kept until the placement (by the transform's
+/// version), the mesh or the mesh's bounds change. Kept as its centre and reach, each read back as it
+/// was stored (a whole box copied over the parts just written waits for the writes to land).
+/// </summary>
+internal struct KeptBox
+{
+    public Vector3 Center, Extents;
+    Transform? transform;
+    Mesh? mesh;
+    int transformVersion, meshVersion;
+    bool kept, shapeKept;
+    // Most objects that move (traffic) only travel: their turn and scale stay as they were, and so do
+    // the box's reach and its turned centre, kept here with the turn and scale (bit for bit) they were
+    // worked out under. The world box is then that centre plus the position, the same numbers the
+    // whole matrix gives (it adds its position last).
+    Quaternion rotation;
+    Vector3 scale, turnedCenter;
+
+    public void Forget()
     {
-        var t = transform;
-        var m = mesh;
+        kept = shapeKept = false;
+        mesh = null;
+        transform = null;
+    }
+
+    /// <summary>Brings <see cref="Center"/> and <see cref="Extents"/> up to date for <paramref name="m"/> placed by <paramref name="t"/>.</summary>
+    public void Keep(Transform t, Mesh? m)
+    {
         int tv = t.Version;
-        if (boundsKept && tv == keptTransformVersion && m == keptMesh && (m == null || m.Version == keptMeshVersion)) return;
+        if (kept && tv == transformVersion && t == transform && m == mesh && (m == null || m.Version == meshVersion)) return;
         // Reading the placement refreshes it, so a later change of this transform or a parent bumps its version.
-        t.GetWorld(out var position, out var rotation, out var scale);
+        t.GetWorld(out var position, out var turn, out var size);
         if (m == null)
         {
-            keptCenter = position;
-            keptExtents = default;
+            Center = position;
+            Extents = default;
             shapeKept = false;
         }
         else
         {
-            if (!shapeKept || m != keptMesh || m.Version != keptMeshVersion
-                || !Transform.SameBits(rotation, keptRotation) || !Transform.SameBits(scale, keptScale))
+            if (!shapeKept || m != mesh || m.Version != meshVersion
+                || !Transform.SameBits(turn, rotation) || !Transform.SameBits(size, scale))
             {
-                var turned = m.bounds.Transformed(Transform.TurnAndScale(rotation, scale));
-                keptTurnedCenter = turned.center;
-                keptExtents = turned.extents;
-                keptRotation = rotation;
-                keptScale = scale;
+                var turned = m.bounds.Transformed(Transform.TurnAndScale(turn, size));
+                turnedCenter = turned.center;
+                Extents = turned.extents;
+                rotation = turn;
+                scale = size;
                 shapeKept = true;
             }
-            keptCenter = keptTurnedCenter + position;
+            Center = turnedCenter + position;
         }
-        keptTransformVersion = tv;
-        // Stored only when it changed: a reference store pays for telling the collector.
-        if (m != keptMesh) keptMesh = m;
-        keptMeshVersion = m?.Version ?? 0;
-        boundsKept = true;
+        transformVersion = tv;
+        // References are stored only when they changed: such a store pays for telling the collector.
+        if (t != transform) transform = t;
+        if (m != mesh) mesh = m;
+        meshVersion = m?.Version ?? 0;
+        kept = true;
     }
-
-    internal override void ForgetBounds() { boundsKept = shapeKept = false; keptMesh = null; }
 }

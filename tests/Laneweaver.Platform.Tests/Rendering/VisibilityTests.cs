@@ -97,6 +97,42 @@ public sealed class VisibilityTests : EngineFixture
     static void Destroy(Component c) => GameObject.Destroy(c);
 
     [Fact]
+    public void Each_listener_is_judged_by_its_own_renderer_as_others_leave_and_join_the_watch()
+    {
+        Eye();
+        var boxes = Enumerable.Range(0, 5).Select(i => Box(new Vector3(i - 2, 0, 10))).ToArray();
+        var views = boxes.Select(b => b.AddComponent<LeftView>()).ToArray();
+        Frames(2);
+        void Expect(params bool[] visible)
+        {
+            for (int i = 0; i < boxes.Length; i++)
+                Assert.True(visible[i] == boxes[i].GetComponent<MeshRenderer>()!.isVisible, $"box {i}");
+        }
+
+        // The first two stop listening (their renderers are no longer kept up to date), the third
+        // and the last leave the view: the rest are told by their own boxes.
+        views[0].enabled = false;
+        views[1].enabled = false;
+        boxes[2].transform.position = new Vector3(0, 0, -10);
+        boxes[4].transform.position = new Vector3(2, 0, -10);
+        Frames(1);
+        Assert.Equal(new[] { 0, 0, 1, 0, 1 }, views.Select(v => v.Count));
+        Expect(true, true, false, true, false);
+
+        // A listener told stops another and brings one back (behind the rest); moves come after.
+        views[2].enabled = false;
+        views[3].Then = () => { views[4].enabled = false; views[0].enabled = true; };
+        boxes[3].transform.position = new Vector3(1, 0, -10);
+        Frames(1);
+        boxes[0].transform.position = new Vector3(-2, 0, -10);
+        boxes[4].transform.position = new Vector3(2, 0, 10);
+        Frames(2);
+        Assert.Equal(new[] { 1, 0, 1, 1, 1 }, views.Select(v => v.Count));
+        Expect(false, true, false, false, false);
+    }
+
+
+    [Fact]
     public void A_callback_that_turns_the_camera_is_seen_by_the_rest_of_the_same_pass()
     {
         var eye = Eye();
