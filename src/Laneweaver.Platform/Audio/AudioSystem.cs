@@ -14,6 +14,7 @@ public sealed class AudioSystem
         public AudioSource source;
         public AudioClip clip;
         public double elapsed;      // clip seconds played so far
+        public double length;       // the clip's, kept with the voice: the clock's every step reads it
         public float volumeScale;
         public bool loop, main;
         public long startFrame;
@@ -73,7 +74,7 @@ public sealed class AudioSystem
         bool loop = main && source.loop;
         voices[count++] = new Voice
         {
-            source = source, clip = clip, volumeScale = volumeScale, loop = loop, main = main, startFrame = engine.Time.frameCount,
+            source = source, clip = clip, length = clip.length, volumeScale = volumeScale, loop = loop, main = main, startFrame = engine.Time.frameCount,
             backendId = backend.Play(clip, VolumeOf(source, volumeScale), source.pitch, loop),
         };
         source.VoiceCount++;
@@ -124,7 +125,7 @@ public sealed class AudioSystem
             // A voice started during this frame's updates began at this frame's time: its clock runs from the next one.
             if (v.startFrame == frame) continue;
             v.elapsed += dt * (double)MathF.Abs(v.source.pitch);
-            double len = v.clip.length;
+            double len = v.length;
             if (v.loop)
             {
                 if (len > 0 && v.elapsed >= len) v.elapsed %= len;
