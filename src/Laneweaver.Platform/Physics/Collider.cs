@@ -13,7 +13,6 @@ namespace Laneweaver.Platform.Physics;
 public abstract class Collider : Component
 {
     bool on = true, trigger;
-    Vector3 centre;
 
     public bool enabled { get => on; set { if (on == value) return; on = value; Changed(); } }
     public bool isTrigger { get => trigger; set { if (trigger == value) return; trigger = value; Changed(); } }
@@ -63,23 +62,31 @@ public abstract class Collider : Component
     internal int Slot = -1;
     /// <summary>Bumped when a property that shapes the collider changes.</summary>
     internal int ShapeVersion;
-    internal Shape Shape;
     internal int CachedTransformVersion = int.MinValue, CachedShapeVersion = int.MinValue, CachedBodyGeneration = int.MinValue,
         CachedHierarchy = int.MinValue;
+    /// <summary>The attached body as of the cached shape.</summary>
+    internal Rigidbody? Body;
+    internal bool Swept;
+
+    // The runtime lays out a class's fields of struct type after the others, in the order they are
+    // declared: what a re-test of a collider that only moved reads and writes is declared first, so
+    // that it lies in the cache lines beside the numbers above, and the rest of the shape, the centre
+    // setting and the step's motion last, where a re-test does not go.
+
     // The placement the cached shape was built for: a transform that only moved keeps the shape's
     // axes and extents, and its centre keeps its offset from the object's position.
     internal Quaternion CachedRotation;
     internal Vector3 CachedScale, CachedOffset;
-    /// <summary>The attached body as of the cached shape.</summary>
-    internal Rigidbody? Body;
-    // Step scratch: broadphase box (swept volume included) and the body's motion this step.
-    internal Vector3 BroadMin, BroadMax, Delta;
-    internal bool Swept;
     /// <summary>
     /// The box its proxy holds: the broadphase box with room to spare, so that a collider that moves a
     /// little (traffic, a frame at a time) stays inside it and needs no new search for neighbours.
     /// </summary>
     internal Vector3 FatMin = new(float.PositiveInfinity), FatMax = new(float.PositiveInfinity);
+    /// <summary>Its world shape (centre and reach first).</summary>
+    internal Shape Shape;
+    Vector3 centre;
+    /// <summary>Step scratch: the body's motion this step (its broadphase box is kept in the world's slot of it).</summary>
+    internal Vector3 Delta;
     /// <summary>
     /// The slots of the colliders whose proxies overlap this one's and that could pair with it (listed on
     /// both sides): the only ones its contacts are looked for among while it stays inside its proxy.

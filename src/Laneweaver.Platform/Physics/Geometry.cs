@@ -9,18 +9,24 @@ namespace Laneweaver.Platform.Physics;
 /// </summary>
 internal struct Shape
 {
-    public bool IsSphere;
+    // The centre and the reach come first: a collider that only moved rewrites the one and reads the
+    // other, and they sit beside its other step state (see Collider).
     public Vector3 Center;
-    public Vector3 AxisX, AxisY, AxisZ;
-    public Vector3 Half;
-    public float Radius;
-    public Vector3 Min, Max;
     /// <summary>Half the size of the world bounds: <see cref="Min"/> and <see cref="Max"/> lie this far from the centre.</summary>
     public Vector3 Extent;
     /// <summary>Smallest full extent: a body moving more than half of it in one step is swept.</summary>
     public float MinExtent;
+    public bool IsSphere;
     /// <summary>A box whose axes lie along the world's (unturned, or turned half round): its bounds are its shape.</summary>
     public bool Aligned;
+    public Vector3 AxisX, AxisY, AxisZ;
+    public Vector3 Half;
+    public float Radius;
+
+    // The world bounds, worked out where they are read (the same numbers as stored ones: every shape
+    // is made with its bounds exactly this far either side of its centre).
+    public readonly Vector3 Min => Center - Extent;
+    public readonly Vector3 Max => Center + Extent;
 
     public void SetBox(Vector3 center, Quaternion rotation, Vector3 half)
     {
@@ -31,21 +37,13 @@ internal struct Shape
         AxisZ = Vector3.Transform(Vector3.UnitZ, rotation);
         Half = half;
         Radius = 0f;
-        Vector3 e = Vector3.Abs(AxisX) * half.X + Vector3.Abs(AxisY) * half.Y + Vector3.Abs(AxisZ) * half.Z;
-        Min = center - e;
-        Max = center + e;
-        Extent = e;
+        Extent = Vector3.Abs(AxisX) * half.X + Vector3.Abs(AxisY) * half.Y + Vector3.Abs(AxisZ) * half.Z;
         MinExtent = 2f * MathF.Min(half.X, MathF.Min(half.Y, half.Z));
         Aligned = MathF.Abs(AxisX.X) > AlignedCos && MathF.Abs(AxisY.Y) > AlignedCos && MathF.Abs(AxisZ.Z) > AlignedCos;
     }
 
     /// <summary>The same shape moved so that its centre is at <paramref name="center"/> (bounds as <see cref="SetBox"/> would give them).</summary>
-    public void MoveTo(Vector3 center)
-    {
-        Center = center;
-        Min = center - Extent;
-        Max = center + Extent;
-    }
+    public void MoveTo(Vector3 center) => Center = center;
 
     /// <summary>Axes within about a quarter of a degree of each other count as one.</summary>
     public const float AlignedCos = 0.99999f;
@@ -58,8 +56,6 @@ internal struct Shape
         AxisX = Vector3.UnitX; AxisY = Vector3.UnitY; AxisZ = Vector3.UnitZ;
         Half = new Vector3(radius);
         Radius = radius;
-        Min = center - Half;
-        Max = center + Half;
         Extent = Half;
         MinExtent = 2f * radius;
     }

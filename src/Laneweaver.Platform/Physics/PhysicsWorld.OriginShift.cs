@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Laneweaver.Platform.Core;
 
 namespace Laneweaver.Platform.Physics;
@@ -20,7 +21,9 @@ public sealed partial class PhysicsWorld
             var c = sorted[i].Collider;
             if (c == null || !c.IsAlive || !Engine.MovesWithOrigin(Engine.RootOf(c.gameObject))) continue;
             // The shape itself is rebuilt from the moved transform when next needed (its version changed).
-            if (!float.IsPositiveInfinity(c.BroadMin.Z)) SetBroad(c, c.BroadMin - delta, c.BroadMax - delta);
+            ref readonly var st = ref slots[c.Slot];
+            Vector3 broadMin = st.BroadMin.AsVector3(), broadMax = st.BroadMax.AsVector3();
+            if (!float.IsPositiveInfinity(broadMin.Z)) SetBroad(c, broadMin - delta, broadMax - delta);
             if (!float.IsPositiveInfinity(c.FatMin.Z))
             {
                 c.FatMin -= delta;

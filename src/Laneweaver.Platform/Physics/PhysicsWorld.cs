@@ -252,8 +252,6 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref keyMin, sorted.Length);
             Array.Resize(ref keyMax, sorted.Length);
         }
-        c.BroadMin = new Vector3(float.PositiveInfinity);
-        c.BroadMax = c.BroadMin;
         TakeSlot(c);
         // Room for the pairs a collider is in from the start (a close-call volume over a road of coins
         // reaches a dozen), so that a step never has to make more.
@@ -261,7 +259,7 @@ public sealed partial class PhysicsWorld
         // Neighbours likewise: a close-call volume beside a line of coins and a few cars has passed 16
         // in a long ride, so each collider starts with room for four times that.
         if (c.Near.Length == 0) c.Near = new int[64];
-        c.FatMin = c.FatMax = c.BroadMin;
+        c.FatMin = c.FatMax = new Vector3(float.PositiveInfinity);
         c.Requery = false;
         c.ProxyIndex = sortedCount;
         keyMin[sortedCount] = keyMax[sortedCount] = float.PositiveInfinity;
@@ -323,7 +321,7 @@ public sealed partial class PhysicsWorld
         c.Slot = s;
         slotOwners[s] = c;
         slots[s] = new SlotState { Body = BodyId(c.Body), Id = c.Id };
-        SetBroad(c, c.BroadMin, c.BroadMax);
+        SetBroad(c, new Vector3(float.PositiveInfinity), new Vector3(float.PositiveInfinity)); // no box until its first re-test
     }
 
     void FreeSlot(Collider c)
@@ -349,12 +347,10 @@ public sealed partial class PhysicsWorld
         return b.Id;
     }
 
-    /// <summary>Sets a collider's broadphase box, in its object and in its slot.</summary>
+    /// <summary>Sets a collider's broadphase box, kept in its slot only.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     void SetBroad(Collider c, Vector3 min, Vector3 max)
     {
-        c.BroadMin = min;
-        c.BroadMax = max;
         ref var st = ref slots[c.Slot];
         st.BroadMin = Vector128.Create(min.X, min.Y, min.Z, 0f);
         st.BroadMax = Vector128.Create(max.X, max.Y, max.Z, 0f);
@@ -940,11 +936,11 @@ public sealed partial class PhysicsWorld
             // known before reading its box.
             int nearCount = ca.NearCount;
             if (nearCount == 0) continue;
-            Vector3 lo = ca.BroadMin, hi = ca.BroadMax;
-            if (float.IsPositiveInfinity(lo.Z)) continue;
-            int body = st[ca.Slot].Body;
-            var qlo = Vector128.Create(lo.X, lo.Y, lo.Z, 0f);
-            var qhi = Vector128.Create(hi.X, hi.Y, hi.Z, 0f);
+            ref readonly var sa = ref st[ca.Slot];
+            var qlo = sa.BroadMin;
+            var qhi = sa.BroadMax;
+            if (float.IsPositiveInfinity(qlo.GetElement(2))) continue;
+            int body = sa.Body;
             var near = ca.Near;
             int start = candidates.Count;
             for (int i = 0; i < nearCount; i++)
