@@ -582,14 +582,16 @@ public sealed partial class PhysicsWorld
         int n = 0;
         // The step's first pass over the colliders that traffic moved in the frame finds them, their
         // objects and transforms out of the cache, and waits on each in turn: the collider two places
-        // on and the object and transform of the next one are fetched while this one is worked on.
+        // on and the object and transform of the next one are fetched while this one is worked on. Of
+        // the collider only the four lines a re-test reads are asked for: more hints than the processor
+        // can have fetches open make it wait on the hints themselves.
         var ahead = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(moving);
         var owners = slotOwners;
         for (int i = 0; i < ahead.Length; i++)
         {
             int slot = ahead[i];
             var c = owners[slot]!;
-            if (i + 2 < ahead.Length) Prefetch.Object(owners[ahead[i + 2]], 6);
+            if (i + 2 < ahead.Length) Prefetch.Object(owners[ahead[i + 2]], 4);
             if (i + 1 < ahead.Length)
             {
                 var next = owners[ahead[i + 1]]!;
