@@ -90,6 +90,8 @@ public sealed partial class PhysicsWorld
     readonly List<Collider> removed = new(64);
     /// <summary>The room a proxy leaves around its collider's box on every side.</summary>
     internal const float ProxyMargin = 3f;
+    /// <summary>The room along z ahead of a box that left its proxy through one end, and behind it (twice the margin in all).</summary>
+    internal const float ProxyLead = 5f, ProxyTrail = 2f * ProxyMargin - ProxyLead;
     // The longest proxy along z (an upper bound): a search starts this far before its own proxy.
     float maxSpanZ;
     readonly List<ContactEvent> events = new(256);
@@ -619,8 +621,17 @@ public sealed partial class PhysicsWorld
                 || float.IsPositiveInfinity(c.FatMin.Z) || !Inside(broadMin, broadMax, c.FatMin, c.FatMax))
             {
                 // Out of its proxy (or with another body or layer, which changes who it can pair with).
-                c.FatMin = broadMin - new Vector3(ProxyMargin);
-                c.FatMax = broadMax + new Vector3(ProxyMargin);
+                // A box that left through an end along the road is on its way (traffic, the rider): the
+                // new proxy leans that way, with as much room in all, so that it holds the box about
+                // twice as long and its neighbours are searched for half as often.
+                Vector3 below = new(ProxyMargin), above = below;
+                if (!float.IsPositiveInfinity(c.FatMin.Z))
+                {
+                    if (broadMax.Z > c.FatMax.Z) { above.Z = ProxyLead; below.Z = ProxyTrail; }
+                    else if (broadMin.Z < c.FatMin.Z) { below.Z = ProxyLead; above.Z = ProxyTrail; }
+                }
+                c.FatMin = broadMin - below;
+                c.FatMax = broadMax + above;
                 Reposition(c);
                 QueueRequery(c);
             }

@@ -652,6 +652,43 @@ public sealed class PhysicsTests : EngineFixture
         Assert.InRange(leftAt, 11f - 1e-3f, 11f + 0.02f + 1e-3f);
     }
 
+    [Theory]
+    [InlineData(0.25f)]  // traffic's pace, a frame at a time
+    [InlineData(-0.25f)] // the other way along the road
+    [InlineData(1.5f)]   // out of its proxy every few frames
+    public void A_collider_driven_along_the_road_and_back_meets_and_leaves_a_trigger_at_the_exact_frame_each_way(float perFrame)
+    {
+        // A proxy made again leans the way its box left the old one: turned back, the box leaves it
+        // through its short end. No crossing may be seen late, in either direction.
+        var gate = Box("gate", Vector3.Zero, new Vector3(4, 4, 1), trigger: true);
+        var gateLog = gate.gameObject.AddComponent<Contacts>();
+        var car = Box("car", new Vector3(0, 0, -MathF.Sign(perFrame) * 20f), Vector3.One);
+        Body(car.gameObject, Vector3.Zero, RigidbodyConstraints.FreezeAll);
+        var mover = car.gameObject.AddComponent(new Mover { PerFrame = new Vector3(0, 0, perFrame) });
+        float d = MathF.Abs(perFrame);
+        int frames = (int)MathF.Ceiling(40f / d);
+        for (int leg = 0; leg < 2; leg++)
+        {
+            float way = MathF.Sign(mover.PerFrame.Z);
+            var seenAt = new List<float>();
+            int before = gateLog.Seen.Count;
+            for (int i = 0; i < frames; i++)
+            {
+                // The step of a frame sees the car where the last frame's update left it.
+                float z = car.transform.position.Z;
+                int count = gateLog.Seen.Count;
+                engine.Frame(Step);
+                if (gateLog.Seen.Count > count) seenAt.Add(way * z);
+            }
+            Assert.Equal(new[] { "enter car", "exit car" }, gateLog.Seen.Skip(before));
+            // The faces meet 1 before the gate's centre and part 1 past it.
+            Assert.InRange(seenAt[0], -1f - 1e-3f, -1f + d + 1e-3f);
+            Assert.InRange(seenAt[1], 1f - 1e-3f, 1f + d + 1e-3f);
+            mover.PerFrame = -mover.PerFrame;
+        }
+        mover.enabled = false;
+    }
+
     [Fact]
     public void A_collider_moved_between_frames_into_a_trigger_raises_enter_once_and_exit_once_when_it_leaves()
     {
