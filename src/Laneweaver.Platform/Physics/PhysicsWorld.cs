@@ -440,19 +440,15 @@ public sealed partial class PhysicsWorld
     static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 
     /// <summary>
-    /// <see cref="Tolerance"/> of two finite corners. Their magnitudes are neither NaN nor negative zero,
-    /// so the largest is found by plain comparisons, which give the same number as MathF.Max without
-    /// its care for those cases (every broadphase box is worked out with it).
+    /// <see cref="Tolerance"/> of two finite corners (x, y, z and a zero). Their magnitudes are neither
+    /// NaN nor negative zero, so the processor's own largest-of gives the same number as MathF.Max
+    /// without its care for those cases (every broadphase box is worked out with it), for all six at once.
     /// </summary>
-    static float FiniteTolerance(Vector3 a, Vector3 b)
+    static float FiniteTolerance(Vector128<float> a, Vector128<float> b)
     {
-        float m = MathF.Abs(a.X);
-        float v = MathF.Abs(a.Y); if (v > m) m = v;
-        v = MathF.Abs(a.Z); if (v > m) m = v;
-        v = MathF.Abs(b.X); if (v > m) m = v;
-        v = MathF.Abs(b.Y); if (v > m) m = v;
-        v = MathF.Abs(b.Z); if (v > m) m = v;
-        return ContactOffset + 2.5e-7f * m;
+        var m = Vector128.MaxNative(Vector128.Abs(a), Vector128.Abs(b));
+        m = Vector128.MaxNative(m, Vector128.MaxNative(Vector128.Shuffle(m, Vector128.Create(1, 2, 0, 3)), Vector128.Shuffle(m, Vector128.Create(2, 0, 1, 3))));
+        return ContactOffset + 2.5e-7f * m.ToScalar();
     }
 
     // ---- the step ----
@@ -676,11 +672,20 @@ public sealed partial class PhysicsWorld
                 mx = Vector3.Max(mx, mx - d);
             }
         }
-        if (!Mathf.IsFinite(mn) || !Mathf.IsFinite(mx)) { SetBroad(c, broadMin, broadMax); return; }
-        float m = FiniteTolerance(mn, mx);
-        broadMin = mn - new Vector3(m);
-        broadMax = mx + new Vector3(m);
-        SetBroad(c, broadMin, broadMax);
+        // The corners with a zero beside them, as the slot keeps them, worked on whole.
+        var lo = mn.AsVector128();
+        var hi = mx.AsVector128();
+        // x − x is zero exactly when x is finite.
+        if (!Vector128.EqualsAll((lo - lo) + (hi - hi), Vector128<float>.Zero)) { SetBroad(c, broadMin, broadMax); return; }
+        float m = FiniteTolerance(lo, hi);
+        var room = Vector128.Create(m, m, m, 0f);
+        lo -= room;
+        hi += room;
+        ref var st = ref slots[c.Slot];
+        st.BroadMin = lo;
+        st.BroadMax = hi;
+        broadMin = lo.AsVector3();
+        broadMax = hi.AsVector3();
     }
 
     /// <summary>
