@@ -643,10 +643,10 @@ public sealed partial class PhysicsWorld
         requery.Add(new ColliderRef(c));
     }
 
-    /// <summary>Whether the box lies inside the proxy.</summary>
+    /// <summary>Whether the box lies inside the proxy (the six sides tested at once: one branch, not six).</summary>
     static bool Inside(Vector3 min, Vector3 max, Vector3 fatMin, Vector3 fatMax) =>
-        min.X >= fatMin.X && min.Y >= fatMin.Y && min.Z >= fatMin.Z
-        && max.X <= fatMax.X && max.Y <= fatMax.Y && max.Z <= fatMax.Z;
+        ((Vector128.GreaterThanOrEqual(min.AsVector128(), fatMin.AsVector128()) & Vector128.LessThanOrEqual(max.AsVector128(), fatMax.AsVector128()))
+            .ExtractMostSignificantBits() & 7) == 7;
 
     void UpdateProxy(Collider c, out Vector3 broadMin, out Vector3 broadMax)
     {
