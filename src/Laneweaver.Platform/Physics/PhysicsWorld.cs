@@ -751,7 +751,7 @@ public sealed partial class PhysicsWorld
             // as they are (EnsureShape keeps the body up to date) without storing the references again.
             ref var p = ref a[i];
             p.Min = Vector128.Create(c.FatMin.X, c.FatMin.Y, key, 0f);
-            p.Max = Vector128.Create(c.FatMax.X, c.FatMax.Y, c.FatMax.Z, 0f);
+            p.Max = Proxy.Corner(c.FatMax, 1 << c.Layer);
             kmin[i] = key;
             kmax[i] = c.FatMax.Z;
             return;
@@ -874,13 +874,15 @@ public sealed partial class PhysicsWorld
             {
                 if (kmin[j] > hi.Z) break;
                 ref readonly var pb = ref a[j];
-                // The proxies meet on all three axes, tested at once (one hard-to-guess branch instead
-                // of one for each side of each axis); an empty proxy's box meets nothing.
-                if ((Vector128.LessThanOrEqual(pb.Min, qhi) & Vector128.GreaterThanOrEqual(pb.Max, qlo)).ExtractMostSignificantBits() != 0xF) continue;
-                // A pair needs a body on one side and two different bodies (this also leaves out the collider itself).
-                if (body == pb.Body) continue;
+                // The proxies meet on all three axes (the fourth lane holds the layer; an empty proxy's
+                // box meets nothing), a pair needs a body on one side and two different bodies (this
+                // also leaves out the collider itself), and the layers must meet: all asked at once,
+                // without reading the collider, so that the scan takes one branch a proxy, which is
+                // nearly always the same way (few of the proxies met could pair), instead of three
+                // that go either way.
+                bool meet = ((Vector128.LessThanOrEqual(pb.Min, qhi) & Vector128.GreaterThanOrEqual(pb.Max, qlo)).ExtractMostSignificantBits() & 7) == 7;
+                if (!(meet & body != pb.Body & (meetsA & pb.LayerBit) != 0)) continue;
                 var cb = pb.Collider;
-                if ((meetsA & (1 << cb.Layer)) == 0) continue;
                 if (!IsNeighbour(ca, cb)) LinkNeighbours(ca, cb);
             }
         }
@@ -1492,8 +1494,9 @@ public sealed partial class PhysicsWorld
     internal readonly record struct ColliderRef(Collider Collider);
 
     /// <summary>
-    /// A collider in the sorted array, with its proxy box (the broadphase box with room to spare; x, y,
-    /// z and a zero, so that a scan compares a whole corner at once) and its body as of its cached shape.
+    /// A collider in the sorted array, with its proxy box (the broadphase box with room to spare; x, y
+    /// and z, so that a scan compares a whole corner at once, and the collider's layer bit beside the
+    /// highest corner) and its body as of its cached shape.
     /// </summary>
     internal struct Proxy
     {
@@ -1514,8 +1517,15 @@ public sealed partial class PhysicsWorld
             Collider = c;
             Body = c.Body;
             Min = Vector128.Create(c.FatMin.X, c.FatMin.Y, c.FatMin.Z, 0f);
-            Max = Vector128.Create(c.FatMax.X, c.FatMax.Y, c.FatMax.Z, 0f);
+            Max = Corner(c.FatMax, 1 << c.Layer);
         }
+
+        /// <summary>The proxy's highest corner, with its collider's layer bit in the fourth lane (a scan tests the layers without reading the collider).</summary>
+        public static Vector128<float> Corner(Vector3 max, int layerBit) =>
+            Vector128.Create(max.X, max.Y, max.Z, 0f).AsInt32().WithElement(3, layerBit).AsSingle();
+
+        /// <summary>The layer bit of the proxy's collider: its layer as of the re-test that last made the proxy, which every change of layer makes again.</summary>
+        public readonly int LayerBit => Max.AsInt32().GetElement(3);
     }
 
     readonly record struct SweptTrigger(Collider A, Collider B, float Tin);
