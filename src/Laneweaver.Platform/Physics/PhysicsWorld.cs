@@ -81,6 +81,10 @@ public sealed partial class PhysicsWorld
     // one, as every move of a vehicle does, stores no reference); a slot on the queue is held for its
     // collider until its entry is taken, even if the collider leaves the world meanwhile.
     List<int> queue = new(256), moving = new(256);
+    // Whether each of the step's re-tested colliders, in their order, may have neighbours: its count as
+    // it was re-tested, marked again when the neighbour search gives it one. Most have none (volumes
+    // that meet only the rider), and the search for pairs passes them by without fetching them again.
+    int[] mayMeet = new int[256];
     // Those of the step's colliders whose proxy was made again: their neighbours are searched for.
     readonly List<ColliderRef> requery = new(256);
     // Of the step's colliders, in their order: those moved with their body (the only ones with a
@@ -585,6 +589,8 @@ public sealed partial class PhysicsWorld
         // can have fetches open make it wait on the hints themselves.
         var ahead = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(moving);
         var owners = slotOwners;
+        if (mayMeet.Length < ahead.Length) Array.Resize(ref mayMeet, Math.Max(ahead.Length, mayMeet.Length * 2));
+        var meetFlags = mayMeet;
         for (int i = 0; i < ahead.Length; i++)
         {
             int slot = ahead[i];
@@ -602,6 +608,7 @@ public sealed partial class PhysicsWorld
             c.StepStamp = stepIndex;
             slots[c.Slot].Place = ((long)stepIndex << 32) | (uint)n;
             if (c.LinkCount > 0) linked.Add(new ColliderRef(c));
+            meetFlags[n] = c.NearCount;
             ahead[n++] = c.Slot;
             // The new box comes back as well as being stored, so that the tests below need not read it again.
             UpdateProxy(c, out Vector3 broadMin, out Vector3 broadMax);
@@ -883,7 +890,12 @@ public sealed partial class PhysicsWorld
                 bool meet = ((Vector128.LessThanOrEqual(pb.Min, qhi) & Vector128.GreaterThanOrEqual(pb.Max, qlo)).ExtractMostSignificantBits() & 7) == 7;
                 if (!(meet & body != pb.Body & (meetsA & pb.LayerBit) != 0)) continue;
                 var cb = pb.Collider;
-                if (!IsNeighbour(ca, cb)) LinkNeighbours(ca, cb);
+                if (!IsNeighbour(ca, cb))
+                {
+                    LinkNeighbours(ca, cb);
+                    MayMeetNow(ca);
+                    MayMeetNow(cb);
+                }
             }
         }
         requery.Clear();
@@ -902,6 +914,13 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < a.NearCount; i++)
             if (near[i] == slot) return true;
         return false;
+    }
+
+    /// <summary>A collider given a neighbour: if it is among the step's re-tested ones, the search for pairs looks at it.</summary>
+    void MayMeetNow(Collider c)
+    {
+        long place = slots[c.Slot].Place;
+        if ((int)(place >> 32) == stepIndex && (uint)place < (uint)mayMeet.Length) mayMeet[(int)place] = 1;
     }
 
     static void LinkNeighbours(Collider a, Collider b)
@@ -949,11 +968,13 @@ public sealed partial class PhysicsWorld
     {
         var st = slots;
         long stepBase = (long)stepIndex << 32;
+        var meetFlags = mayMeet;
         for (int k = 0; k < moving.Count; k++)
         {
-            var ca = slotOwners[moving[k]]!;
             // Without neighbours there is nothing to pair with (most volumes that meet only the rider):
-            // known before reading its box.
+            // known without fetching the collider again, and then before reading its box.
+            if (meetFlags[k] == 0) continue;
+            var ca = slotOwners[moving[k]]!;
             int nearCount = ca.NearCount;
             if (nearCount == 0) continue;
             ref readonly var sa = ref st[ca.Slot];
