@@ -46,9 +46,9 @@ public sealed class Lifecycle
 
     internal void Attached(Behaviour b)
     {
-        b.Callbacks = MaskOf(b.GetType());
-        if (b.ListSlots.Length == ListCount) Array.Fill(b.ListSlots, -1); // a pooled copy's behaviour keeps its array
-        else b.ListSlots = new[] { -1, -1, -1, -1 };
+        // A pooled copy's behaviour keeps its array, and the callbacks of its type found the first time.
+        if (b.ListSlots.Length == ListCount) Array.Fill(b.ListSlots, -1);
+        else { b.Callbacks = MaskOf(b.GetType()); b.ListSlots = new[] { -1, -1, -1, -1 }; }
         if (batchDepth > 0) { b.pendingBuild = true; buildQueue.Add(b); }
         else Refresh(b);
     }
