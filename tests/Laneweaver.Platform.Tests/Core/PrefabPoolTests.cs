@@ -2,6 +2,7 @@ using System.Numerics;
 using Laneweaver.Platform.Core;
 using Laneweaver.Platform.Physics;
 using Laneweaver.Platform.Rendering;
+using Laneweaver.Platform.Tweens;
 
 namespace Laneweaver.Platform.Tests.Core;
 
@@ -95,6 +96,43 @@ public sealed class PrefabPoolTests : EngineFixture
         GameObject.Destroy(second);
         Frames(1);
         Assert.Equal(new[] { "wheel.OnDisable", "wheel.OnDestroy", "car.OnDisable", "car.OnDestroy" }, journal.Skip(6));
+    }
+
+    [Fact]
+    public void A_copy_put_aside_drops_its_own_delayed_destroys_and_tweens_and_no_one_elses()
+    {
+        var car = Car();
+        GameObject early = new("early"), bystander = new("bystander"), mover = new("mover");
+        GameObject.Destroy(early, 0.1f); // done before the copy goes
+        var first = car.Instantiate(new Vector3(0, 0, 50), Quaternion.Identity);
+        Frames(1);
+        var wheel = first.transform.Find("wheel")!.gameObject;
+        GameObject.Destroy(first.GetComponent<BoxCollider>()!, 1f);
+        GameObject.Destroy(wheel, 1f);
+        GameObject.Destroy(bystander, 1f);
+        Tween.MoveTo(wheel, new Vector3(9, 9, 9), new TweenArgs { Time = 0.5f });
+        Tween.MoveTo(mover, new Vector3(0, 4, 0), new TweenArgs { Time = 0.5f });
+        Seconds(0.2f);
+        Assert.False(early.IsAlive);
+
+        GameObject.Destroy(first);
+        Frames(1);
+        var second = car.Instantiate(new Vector3(0, 0, 80), Quaternion.Identity);
+        Assert.Same(first, second);
+        Seconds(1.5f);
+        Assert.True(wheel.IsAlive);
+        Assert.NotNull(second.GetComponent<BoxCollider>());
+        Assert.Equal(new Vector3(1, 0, 1), wheel.transform.localPosition);
+        Assert.False(bystander.IsAlive);
+        Assert.Equal(new Vector3(0, 4, 0), mover.transform.position);
+
+        // Once everything asked for before is done or dropped, a copy's own delayed destroy is still found.
+        GameObject.Destroy(second.GetComponent<BoxCollider>()!, 0.5f);
+        GameObject.Destroy(second);
+        Frames(1);
+        Assert.Same(first, car.Instantiate());
+        Seconds(1f);
+        Assert.NotNull(first.GetComponent<BoxCollider>());
     }
 
     sealed class Late : Behaviour { public int Value = 7; }
