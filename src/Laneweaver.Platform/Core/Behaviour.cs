@@ -84,9 +84,30 @@ public abstract class Behaviour : Component
     internal void CallAwake() => Awake();
     internal void CallOnEnable() => OnEnable();
     internal void CallStart() => Start();
-    internal void CallUpdate() => Update();
-    internal void CallFixedUpdate() => FixedUpdate();
-    internal void CallLateUpdate() => LateUpdate();
+
+    // The frame passes' calls, each guarded on its own, with the callback made in the try block itself:
+    // the runtime inlines nothing into a try block, so a helper there cost a call of its own for every
+    // behaviour. A fault in one behaviour is reported and the pass goes on.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    internal void GuardedUpdate(Engine engine)
+    {
+        try { Update(); }
+        catch (Exception e) { engine.ReportException(this, e); }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    internal void GuardedFixedUpdate(Engine engine)
+    {
+        try { FixedUpdate(); }
+        catch (Exception e) { engine.ReportException(this, e); }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    internal void GuardedLateUpdate(Engine engine)
+    {
+        try { LateUpdate(); }
+        catch (Exception e) { engine.ReportException(this, e); }
+    }
     internal void CallOnDisable() => OnDisable();
     internal void CallOnDestroy() => OnDestroy();
 

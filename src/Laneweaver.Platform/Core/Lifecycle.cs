@@ -157,8 +157,8 @@ public sealed class Lifecycle
 
     // The per-frame passes call each behaviour directly rather than through Engine.Guard: no delegate
     // per call, and a fault in one behaviour still leaves the others running. The try block is in a
-    // call of its own: around a call inside the loop, it kept every variable of the loop on the stack,
-    // read back on every turn.
+    // call of its own (the behaviour's guarded call): around a call inside the loop, it kept every
+    // variable of the loop on the stack, read back on every turn.
 
     internal void RunUpdates() => Run<UpdatePass>(Updates);
     internal void RunFixedUpdates() => Run<FixedUpdatePass>(FixedUpdates);
@@ -174,41 +174,34 @@ public sealed class Lifecycle
             if (TPass.HonoursPassed && list.IsPassed(i)) continue; // nothing to do: the behaviour is not even read
             var b = list[i];
             if (b == null || !b.started) continue;
-            Call<TPass>(b);
+            TPass.Call(this, b);
         }
         list.Compact();
-    }
-
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    void Call<TPass>(Behaviour b) where TPass : struct, IPass
-    {
-        try { TPass.Call(b); }
-        catch (Exception e) { engine.ReportException(b, e); }
     }
 
     interface IPass
     {
         // Whether the pass leaves out behaviours that asked to be passed by (the frame update only).
         static abstract bool HonoursPassed { get; }
-        static abstract void Call(Behaviour b);
+        static abstract void Call(Lifecycle l, Behaviour b);
     }
 
     struct UpdatePass : IPass
     {
         public static bool HonoursPassed => true;
-        public static void Call(Behaviour b) => b.CallUpdate();
+        public static void Call(Lifecycle l, Behaviour b) => b.GuardedUpdate(l.engine);
     }
 
     struct FixedUpdatePass : IPass
     {
         public static bool HonoursPassed => false;
-        public static void Call(Behaviour b) => b.CallFixedUpdate();
+        public static void Call(Lifecycle l, Behaviour b) => b.GuardedFixedUpdate(l.engine);
     }
 
     struct LateUpdatePass : IPass
     {
         public static bool HonoursPassed => false;
-        public static void Call(Behaviour b) => b.CallLateUpdate();
+        public static void Call(Lifecycle l, Behaviour b) => b.GuardedLateUpdate(l.engine);
     }
 
     // ---- destruction ----
