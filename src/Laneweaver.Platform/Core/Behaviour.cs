@@ -46,7 +46,7 @@ public abstract class Behaviour : Component
         {
             if (updatePassed == value) return;
             updatePassed = value;
-            if (IsAlive) gameObject.Engine.Lifecycle.Updates.PassedChanged(this);
+            if (IsAlive) gameObject.Engine.Lifecycle.Updates.SkipChanged(this);
         }
     }
 

@@ -149,10 +149,17 @@ public sealed class Lifecycle
                 if (b.started) continue;
                 if (!b.activeAndEnabledState) continue; // starts when it is enabled again
                 b.started = true;
+                StartedChanged(b);
                 if ((b.Callbacks & CallbackMask.Start) != 0) engine.Guard(b, static x => x.CallStart());
             }
         }
         startScratch.Clear();
+    }
+
+    // A behaviour registered before its start was skipped by the passes until now.
+    void StartedChanged(Behaviour b)
+    {
+        Updates.SkipChanged(b); FixedUpdates.SkipChanged(b); LateUpdates.SkipChanged(b);
     }
 
     // The per-frame passes call each behaviour directly rather than through Engine.Guard: no delegate
@@ -171,36 +178,30 @@ public sealed class Lifecycle
         int n = list.Count; // behaviours registered during the pass wait for the next one
         for (int i = 0; i < n; i++)
         {
-            if (TPass.HonoursPassed && list.IsPassed(i)) continue; // nothing to do: the behaviour is not even read
-            var b = list[i];
-            if (b == null || !b.started) continue;
-            TPass.Call(this, b);
+            // A hole, one not started yet or one passed by: the behaviour is not even read.
+            if (list.IsSkipped(i)) continue;
+            TPass.Call(this, list[i]!);
         }
         list.Compact();
     }
 
     interface IPass
     {
-        // Whether the pass leaves out behaviours that asked to be passed by (the frame update only).
-        static abstract bool HonoursPassed { get; }
         static abstract void Call(Lifecycle l, Behaviour b);
     }
 
     struct UpdatePass : IPass
     {
-        public static bool HonoursPassed => true;
         public static void Call(Lifecycle l, Behaviour b) => b.GuardedUpdate(l.engine);
     }
 
     struct FixedUpdatePass : IPass
     {
-        public static bool HonoursPassed => false;
         public static void Call(Lifecycle l, Behaviour b) => b.GuardedFixedUpdate(l.engine);
     }
 
     struct LateUpdatePass : IPass
     {
-        public static bool HonoursPassed => false;
         public static void Call(Lifecycle l, Behaviour b) => b.GuardedLateUpdate(l.engine);
     }
 

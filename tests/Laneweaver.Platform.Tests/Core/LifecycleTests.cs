@@ -169,8 +169,8 @@ public class LifecycleTests : EngineFixture
         var spawner = new GameObject("spawner");
         spawner.AddComponent(new Spawner());
         engine.Frame(Dt);
-        Assert.Contains("spawned.Awake", calls);
-        Assert.DoesNotContain("spawned.Update", calls);
+        // Registered in the frame's after-update list before that pass runs, but not started: passed by.
+        Assert.Equal(new[] { "spawned.Awake", "spawned.OnEnable" }, calls.Where(c => c.StartsWith("spawned.")));
         calls.Clear();
         engine.Frame(Dt);
         Assert.Equal("spawned.Start", calls.First(c => c.StartsWith("spawned.") && c != "spawned.FixedUpdate"));
