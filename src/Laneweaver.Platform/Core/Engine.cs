@@ -31,8 +31,12 @@ public sealed partial class Engine
     static Engine? current;
 
     /// <summary>The engine the game runs on. Creating an engine makes it current.</summary>
-    public static Engine Current => current ?? throw new InvalidOperationException("No engine is running.");
+    // The throw is out of line, so that the read is inlined where it is asked, as every facade does.
+    public static Engine Current => current ?? NoEngine();
     public static bool HasCurrent => current != null;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static Engine NoEngine() => throw new InvalidOperationException("No engine is running.");
 
     public ObjectRegistry Registry { get; }
     public Lifecycle Lifecycle { get; }
