@@ -98,8 +98,11 @@ public sealed class RideAutopilot
             float lane = lanes[i];
             float clear = Clearance(lane, at.Z);
             widest = MathF.Max(widest, clear);
+            float away = MathF.Abs(lane - at.X) * 2f;
+            // A lane that would not beat the best so far even open is not chosen whatever its crossing.
+            if (!(clear - away > best)) continue;
             if (!CrossingOpen(at, lane)) clear = 0f;
-            float score = clear - MathF.Abs(lane - at.X) * 2f;
+            float score = clear - away;
             if (score > best) { best = score; target = lane; chosenClear = clear; }
         }
         if (TakeCoins && NextCoin(at, out float coinX, out float coinAhead)
