@@ -56,7 +56,8 @@ public sealed class RideAutopilot
 
     Car[] cars = new Car[64];
     int count;
-    readonly List<Collider> traffic = new(64), coins = new(128);
+    readonly List<BoxCollider> traffic = new(64);
+    readonly List<Collider> coins = new(128);
     readonly Action<Component> onAdded, onRemoved;
     Engine? tracked;
     GamePlayController? controller;
@@ -149,18 +150,18 @@ public sealed class RideAutopilot
     void Added(Component c)
     {
         if (c is not Collider collider) return;
-        if (IsTraffic(collider)) traffic.Add(collider);
+        if (collider is BoxCollider box && IsTraffic(box)) traffic.Add(box);
         else if (IsCoin(collider)) coins.Add(collider);
     }
 
     // Whatever it is now: a collider leaves both lists however its object has changed since.
     void Removed(Component c)
     {
-        if (c is Collider collider && !traffic.Remove(collider)) coins.Remove(collider);
+        if (c is Collider collider && !(collider is BoxCollider box && traffic.Remove(box))) coins.Remove(collider);
     }
 
     /// <summary>What ends the ride when the bike meets it: a solid box of an object tagged as traffic.</summary>
-    static bool IsTraffic(Collider c) => c is BoxCollider && !c.isTrigger && c.gameObject.tag.Contains("trafficCar", StringComparison.Ordinal);
+    static bool IsTraffic(BoxCollider c) => !c.isTrigger && c.gameObject.tag.Contains("trafficCar", StringComparison.Ordinal);
 
     static bool IsCoin(Collider c) => c.isTrigger && c.gameObject.tag.Contains("coin", StringComparison.Ordinal);
 
@@ -168,12 +169,10 @@ public sealed class RideAutopilot
     void Survey(float z)
     {
         count = 0;
-        for (int i = 0; i < traffic.Count; i++)
+        foreach (var box in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(traffic))
         {
-            var c = traffic[i];
-            if (!c.IsLive) continue;
-            var box = (BoxCollider)c;
-            var p = c.transform.position;
+            if (!box.IsLive) continue;
+            var p = box.transform.position;
             float length = box.size.Z * 0.5f + BikeHalfLength;
             float along = p.Z + box.center.Z;
             if (along - z < -length - RearLook || along - z > Horizon + length) continue;
