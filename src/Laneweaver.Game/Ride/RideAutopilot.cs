@@ -107,7 +107,7 @@ public sealed class RideAutopilot
             if (score > best) { best = score; target = lane; chosenClear = clear; }
         }
         if (TakeCoins && NextCoin(at, out float coinX, out float coinAhead)
-            && CrossingOpen(at, coinX) && Clearance(coinX, at.Z) >= MathF.Max(CoinClear, coinAhead))
+            && Clearance(coinX, at.Z) >= MathF.Max(CoinClear, coinAhead) && CrossingOpen(at, coinX))
         {
             target = coinX;
             chosenClear = Horizon;
