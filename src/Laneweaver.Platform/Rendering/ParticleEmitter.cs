@@ -146,6 +146,7 @@ public sealed class ParticleEmitter : Renderer, IFrameSimulated
     // ---- control ----
     public void Play()
     {
+        Wake();
         awakePending = false;
         if (playing && emitting) return;
         playing = emitting = true;
@@ -205,6 +206,7 @@ public sealed class ParticleEmitter : Renderer, IFrameSimulated
     public void Emit(int count)
     {
         if (count <= 0 || capacity == 0) return;
+        Wake();
         FinishLook();
         if (particles.Length != capacity) particles = new Particle[capacity];
         // The placement is read once for the burst (nothing here can move the object); each particle
@@ -270,6 +272,13 @@ public sealed class ParticleEmitter : Renderer, IFrameSimulated
         {
             // Nothing to move, emit or hit: only a one-shot cycle can end.
             if (playing && !loop && cycleTime >= duration) playing = false;
+            // Not playing either, the passes have nothing to do until it plays, emits or is shown
+            // again: the render world passes it by without a look until then.
+            if (!playing && !Sleeping)
+            {
+                Sleeping = true;
+                gameObject.Engine.Render.SetAsleep(this, true);
+            }
             return;
         }
         if (lookPending)
@@ -530,7 +539,24 @@ public sealed class ParticleEmitter : Renderer, IFrameSimulated
     {
         base.OnRemoved();
         gameObject.Engine.Render.RemoveSimulated(this);
+        Sleeping = false;
     }
 
-    internal override void OnActivityChanged(bool active) => awakePending = active;
+    internal override void OnActivityChanged(bool active)
+    {
+        if (active) Wake();
+        awakePending = active;
+    }
+
+    // Skipped by the render world's passes while idle (see the idle case of a pass); whatever can
+    // give a pass something to do again wakes it: playing, emitting, being shown again. (Internal,
+    // so a pooled copy's restore leaves it alone: a copy put aside left the render world awake.)
+    internal bool Sleeping;
+
+    void Wake()
+    {
+        if (!Sleeping) return;
+        Sleeping = false;
+        gameObject.Engine.Render.SetAsleep(this, false);
+    }
 }

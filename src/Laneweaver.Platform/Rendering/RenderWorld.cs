@@ -21,6 +21,9 @@ public sealed class RenderWorld
     // In order of arrival; each renderer knows its slot, so taking one out (a pooled copy put aside) costs no search.
     readonly StableList<Renderer> renderers = new(1024, static r => ref r.RenderSlot);
     readonly List<IFrameSimulated> simulated = new(128);
+    // Beside each of those, whether it sleeps: its passes would do nothing until it is woken, so it
+    // is passed by without a look at it (most effects of a ride stand idle or put aside most frames).
+    readonly List<bool> asleep = new(128);
     readonly List<Camera> sortedCameras = new();
     // The enabled cameras' view volumes for this frame's visibility pass, in the order of the cameras.
     CameraView[] views = new CameraView[4];
@@ -96,13 +99,36 @@ public sealed class RenderWorld
     internal void RemoveCamera(Camera c) { OrderedLists.RemoveNewest(cameras, c); camerasDirty = true; }
     internal void AddRenderer(Renderer r) => renderers.Add(r);
     internal void RemoveRenderer(Renderer r) => renderers.Remove(r);
-    internal void AddSimulated(IFrameSimulated s) => simulated.Add(s);
-    internal void RemoveSimulated(IFrameSimulated s) => OrderedLists.RemoveNewest(simulated, s);
+    internal void AddSimulated(IFrameSimulated s) { simulated.Add(s); asleep.Add(false); }
+
+    internal void RemoveSimulated(IFrameSimulated s)
+    {
+        int i = NewestIndexOf(s);
+        if (i < 0) return;
+        simulated.RemoveAt(i);
+        asleep.RemoveAt(i);
+    }
+
+    /// <summary>Whether <paramref name="s"/>'s passes are skipped until it says otherwise.</summary>
+    internal void SetAsleep(IFrameSimulated s, bool value)
+    {
+        int i = NewestIndexOf(s);
+        if (i >= 0) asleep[i] = value;
+    }
+
+    int NewestIndexOf(IFrameSimulated s)
+    {
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(simulated);
+        for (int i = items.Length - 1; i >= 0; i--)
+            if (ReferenceEquals(items[i], s)) return i;
+        return -1;
+    }
 
     internal void Simulate(float dt)
     {
         for (int i = 0; i < simulated.Count; i++)
         {
+            if (asleep[i]) continue;
             var s = simulated[i];
             if (s.IsActiveForSimulation) s.Simulate(dt);
         }

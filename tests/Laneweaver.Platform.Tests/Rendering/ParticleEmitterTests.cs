@@ -273,6 +273,38 @@ public sealed class ParticleEmitterTests : EngineFixture
         Assert.InRange(nitro.LiveCount, 0, 2);    // started afresh
     }
 
+    [Theory]
+    [InlineData("play")]
+    [InlineData("emit")]
+    [InlineData("shown")]
+    public void An_effect_left_idle_for_a_while_runs_again_when_played_made_to_emit_or_shown(string how)
+    {
+        var fx = Emitter(e => { e.emissionRate = 60; e.startLifetime = 0.2f; });
+        Seconds(0.3f);
+        fx.Stop();
+        Seconds(0.5f);
+        Assert.Equal(0, fx.LiveCount);
+        Assert.False(fx.isPlaying);
+        Frames(3); // idle frames: nothing alive, nothing to emit
+
+        switch (how)
+        {
+            case "play": fx.Play(); break;
+            case "emit": fx.Emit(5); break;
+            case "shown":
+                fx.gameObject.SetActive(false);
+                Frames(1);
+                fx.gameObject.SetActive(true);
+                break;
+        }
+        Seconds(0.1f);
+        Assert.True(fx.LiveCount > 0);
+        // Its particles are moved on and die as in any pass.
+        fx.Stop();
+        Seconds(0.5f);
+        Assert.Equal(0, fx.LiveCount);
+    }
+
     // ---- collisions ----
 
     sealed class HitLog : Behaviour
