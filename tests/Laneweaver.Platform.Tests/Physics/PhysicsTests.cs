@@ -793,4 +793,35 @@ public sealed class PhysicsTests : EngineFixture
         Assert.Throws<ArgumentOutOfRangeException>(() => physics.IgnoreLayerCollision(32, 0));
         Assert.Throws<ArgumentOutOfRangeException>(() => physics.GetIgnoreLayerCollision(0, -1));
     }
+    sealed class Steer : Behaviour
+    {
+        public float X;
+        protected override void FixedUpdate()
+        {
+            var p = transform.position;
+            transform.position = new Vector3(X, 0f, p.Z);
+        }
+    }
+
+    [Fact]
+    public void A_body_placed_by_its_fixed_update_then_moves_by_its_velocity_and_carries_its_child_collider()
+    {
+        // As the rider: each fixed update puts the body across the road, the step then moves it along;
+        // the gate only a volume under it can reach lies across the road where the fixed update put it.
+        var gate = Box("gate", new Vector3(6, 0, 3), new Vector3(1, 1, 1), trigger: true);
+        var gateLog = gate.gameObject.AddComponent<Contacts>();
+        var bike = new GameObject("bike");
+        Body(bike, new Vector3(0, 0, 10));
+        var steer = bike.AddComponent(new Steer { X = 6f });
+        Box("volume", new Vector3(0, 0, 1), new Vector3(0.5f, 0.5f, 0.5f), trigger: true, parent: bike.transform);
+
+        Steps(10);
+        Assert.True(Vector3.Distance(new Vector3(6, 0, 2), bike.transform.position) < 1e-4f, $"at {bike.transform.position}");
+        Assert.Equal(new[] { "enter volume" }, gateLog.Seen);
+
+        steer.X = 0f;
+        Steps(1);
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 2.2f), bike.transform.position) < 1e-4f, $"at {bike.transform.position}");
+        Assert.Equal(new[] { "enter volume", "exit volume" }, gateLog.Seen);
+    }
 }
