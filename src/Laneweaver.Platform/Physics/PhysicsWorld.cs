@@ -711,11 +711,26 @@ public sealed partial class PhysicsWorld
 
     void RecomputeMaxSpan()
     {
-        float span = 0f;
-        for (int i = 0; i < sortedCount; i++)
+        // Dead proxies sort last, with no lowest z: they count for nothing (their span, infinity less
+        // infinity, is not a number). The spans of the others are finite and not negative, so the
+        // largest is the same taken eight at a time.
+        var kmin = keyMin.AsSpan(0, sortedCount);
+        var kmax = keyMax.AsSpan(0, sortedCount);
+        var inf = Vector256.Create(float.PositiveInfinity);
+        var best = Vector256<float>.Zero;
+        int i = 0;
+        for (; i + 8 <= kmin.Length; i += 8)
         {
-            if (float.IsPositiveInfinity(keyMin[i])) break; // dead proxies sort last
-            span = MathF.Max(span, keyMax[i] - keyMin[i]);
+            var lo = Vector256.Create(kmin.Slice(i, 8));
+            var spans = Vector256.Create(kmax.Slice(i, 8)) - lo;
+            best = Vector256.Max(best, Vector256.AndNot(spans, Vector256.Equals(lo, inf)));
+        }
+        float span = 0f;
+        for (int k = 0; k < 8; k++) span = MathF.Max(span, best.GetElement(k));
+        for (; i < kmin.Length; i++)
+        {
+            if (float.IsPositiveInfinity(kmin[i])) break;
+            span = MathF.Max(span, kmax[i] - kmin[i]);
         }
         maxSpanZ = span;
     }

@@ -824,4 +824,24 @@ public sealed class PhysicsTests : EngineFixture
         Assert.True(Vector3.Distance(new Vector3(0, 0, 2.2f), bike.transform.position) < 1e-4f, $"at {bike.transform.position}");
         Assert.Equal(new[] { "enter volume", "exit volume" }, gateLog.Seen);
     }
+
+    [Fact]
+    public void A_long_collider_among_many_is_still_met_from_its_far_end_after_the_longest_reach_is_worked_out_again()
+    {
+        // The search for neighbours starts as far back as the longest proxy reaches; that length is
+        // worked out again now and then, over every proxy: a road-long trigger among a row of small
+        // boxes must still be found by a body that meets only its far end, long after it was made.
+        engine.Time.fixedDeltaTime = 0.002f;
+        var road = Box("road", new Vector3(0, 0, 50), new Vector3(2, 2, 100), trigger: true);
+        var roadLog = road.gameObject.AddComponent<Contacts>();
+        for (int i = 0; i < 20; i++) Box("post" + i, new Vector3(20, 0, 5 * i), Vector3.One);
+        var bike = Box("bike", new Vector3(0, 10, 99), Vector3.One);
+        Body(bike.gameObject, Vector3.Zero);
+
+        for (int i = 0; i < 20; i++) engine.Frame(1f / 60f); // some 160 steps
+        Assert.Empty(roadLog.Seen);
+        bike.transform.position = new Vector3(0, 0, 99);
+        engine.Frame(1f / 60f);
+        Assert.Equal(new[] { "enter bike" }, roadLog.Seen);
+    }
 }
