@@ -93,7 +93,7 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>Whether a world box may be seen: inside the view volume (a conservative frustum test).</summary>
-    public bool CanSee(in Bounds world) => new CameraView(this).CanSee(world);
+    public bool CanSee(in Bounds world) => GetView().CanSee(world);
 
     /// <summary>
     /// The view volume as the camera stands now, for testing many boxes (a backend culling a frame):
@@ -116,7 +116,7 @@ public sealed class Camera : Behaviour
         float fov = fieldOfView;
         if (!tanKept || BitConverter.SingleToInt32Bits(fov) != BitConverter.SingleToInt32Bits(keptFov))
         {
-            keptTan = TanOfHalf(fov);
+            keptTan = MathF.Tan(fov * 0.5f * MathF.PI / 180f);
             keptFov = fov;
             tanKept = true;
         }
@@ -128,6 +128,4 @@ public sealed class Camera : Behaviour
     internal Vector3 keptRight, keptUp, keptForward;
     internal float keptFov, keptTan;
     internal bool axesKept, tanKept;
-
-    internal static float TanOfHalf(float fieldOfView) => MathF.Tan(fieldOfView * 0.5f * MathF.PI / 180f);
 }

@@ -18,11 +18,7 @@ public readonly struct CameraView
     /// <summary>The layers the camera sees.</summary>
     public int CullingMask { get; }
 
-    public CameraView(Camera camera)
-        : this(camera, camera.transform.position, camera.transform.right, camera.transform.up, camera.transform.forward,
-            Camera.TanOfHalf(camera.fieldOfView)) { }
-
-    /// <summary>The view from a placement and a lens angle already worked out for the camera as it stands.</summary>
+    /// <summary>The view from a placement and a lens angle already worked out for the camera as it stands (<see cref="Camera.GetView"/>).</summary>
     internal CameraView(Camera camera, Vector3 position, Vector3 right, Vector3 up, Vector3 forward, float tanHalfFov)
     {
         this.position = position;
