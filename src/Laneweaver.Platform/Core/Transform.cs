@@ -142,8 +142,18 @@ public sealed class Transform : Component
         eagerChildrenStale = false;
     }
 
-    /// <summary>Bumped whenever any transform changes parent (physics then looks up attached bodies again).</summary>
-    internal static int HierarchyChanges;
+    /// <summary>
+    /// This transform changed parent: the colliders at and below it may have another attached body
+    /// now, and no others can. Only transforms told at once have colliders at or below them.
+    /// </summary>
+    void ForgetBodies()
+    {
+        var list = colliders;
+        if (list != null)
+            for (int i = 0; i < list.Count; i++) list[i].BodyKnown = false;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].eager) children[i].ForgetBodies();
+    }
 
     /// <summary>
     /// While true, <see cref="Engine.WatchedChanges"/> counts every change of this transform that
@@ -305,7 +315,7 @@ public sealed class Transform : Component
         if ((parent != null && parent.watched) || (newParent != null && newParent.watched)) WatchedChange();
         if (parent != null) { OrderedLists.RemoveNewest(parent.children, this); parent.eagerChildrenStale = true; }
         parent = newParent;
-        HierarchyChanges++;
+        if (eager) ForgetBodies();
         if (newParent != null)
         {
             newParent.AddChild(this);
@@ -389,7 +399,11 @@ public sealed class Transform : Component
             for (int i = 0; i < colliders.Count; i++) colliders[i].Changed();
     }
 
-    /// <summary>A pooled tree's root leaves its parent without any of the usual consequences (its objects are out of the scene).</summary>
+    /// <summary>
+    /// A pooled tree's root leaves its parent without any of the usual consequences (its objects are
+    /// out of the scene, and its colliders out of the physics world, to come back with their bodies
+    /// looked up afresh).
+    /// </summary>
     internal void DetachForPool()
     {
         if (parent == null) return;
@@ -397,18 +411,16 @@ public sealed class Transform : Component
         OrderedLists.RemoveNewest(parent.children, this);
         parent.eagerChildrenStale = true;
         parent = null;
-        HierarchyChanges++;
         MarkDirty();
     }
 
-    /// <summary>A pooled tree's root goes back under the parent its builder gave it.</summary>
+    /// <summary>A pooled tree's root goes back under the parent its builder gave it (before its colliders rejoin the physics world).</summary>
     internal void AttachForPool(Transform? newParent)
     {
         if (parent == newParent) return;
         if ((parent != null && parent.watched) || (newParent != null && newParent.watched)) WatchedChange();
         if (parent != null) { OrderedLists.RemoveNewest(parent.children, this); parent.eagerChildrenStale = true; }
         parent = newParent;
-        HierarchyChanges++;
         if (newParent != null)
         {
             newParent.AddChild(this);

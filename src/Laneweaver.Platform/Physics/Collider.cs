@@ -62,10 +62,15 @@ public abstract class Collider : Component
     internal int Slot = -1;
     /// <summary>Bumped when a property that shapes the collider changes.</summary>
     internal int ShapeVersion;
-    internal int CachedTransformVersion = int.MinValue, CachedShapeVersion = int.MinValue, CachedBodyGeneration = int.MinValue,
-        CachedHierarchy = int.MinValue;
+    internal int CachedTransformVersion = int.MinValue, CachedShapeVersion = int.MinValue;
     /// <summary>The attached body as of the cached shape.</summary>
     internal Rigidbody? Body;
+    /// <summary>
+    /// Whether <see cref="Body"/> still holds: cleared only for the colliders at and below an object
+    /// whose body came or went, or below a transform that changed parent, as no other collider's
+    /// attached body can change then.
+    /// </summary>
+    internal bool BodyKnown;
     internal bool Swept;
 
     // The runtime lays out a class's fields of struct type after the others, in the order they are
@@ -140,8 +145,9 @@ public abstract class Collider : Component
     internal override void ResetForReuse()
     {
         // Its size may have been put back without the setters: build the shape afresh.
-        CachedTransformVersion = CachedShapeVersion = CachedBodyGeneration = CachedHierarchy = int.MinValue;
+        CachedTransformVersion = CachedShapeVersion = int.MinValue;
         Body = null;
+        BodyKnown = false;
         Queued = Requery = false;
         StepStamp = 0;
         NearTable = -1;

@@ -100,7 +100,7 @@ public sealed partial class PhysicsWorld
     float maxSpanZ;
     readonly List<ContactEvent> events = new(256);
     readonly List<Behaviour> recipients = new(16);
-    int nextColliderId = 1, bodyGeneration, stepIndex;
+    int nextColliderId = 1, stepIndex;
 
     // The event being delivered, read by the cached delegate below.
     EventKind pendingKind;
@@ -179,7 +179,6 @@ public sealed partial class PhysicsWorld
         if (b.ListIndex >= 0) return;
         b.ListIndex = bodies.Count;
         bodies.Add(b);
-        bodyGeneration++;
         if (b.NeedsIntegration) Wake(b);
         QueueTree(b.gameObject);
     }
@@ -201,7 +200,6 @@ public sealed partial class PhysicsWorld
             for (int k = a; k < awake.Count; k++) awake[k].AwakeIndex = k;
         }
         b.AwakeIndex = -1;
-        bodyGeneration++;
         QueueTree(b.gameObject);
     }
 
@@ -228,14 +226,23 @@ public sealed partial class PhysicsWorld
         awakeOrderDirty = false;
     }
 
-    /// <summary>The colliders at and below an object whose body changed: their attached body may be another now.</summary>
+    /// <summary>
+    /// The colliders at and below an object whose body changed: their attached body may be another
+    /// now, and they are re-tested with it. Only transforms told at once have colliders at or below
+    /// them, so a vehicle's drawn parts are not walked.
+    /// </summary>
     void QueueTree(GameObject go)
     {
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider c) Queue(c);
+            if (comps[i] is Collider c)
+            {
+                c.BodyKnown = false;
+                Queue(c);
+            }
         var kids = go.transform.children;
-        for (int i = 0; i < kids.Count; i++) QueueTree(kids[i].gameObject);
+        for (int i = 0; i < kids.Count; i++)
+            if (kids[i].eager) QueueTree(kids[i].gameObject);
     }
 
     /// <summary>Puts a registered collider on the list of those the next step re-tests.</summary>
@@ -250,6 +257,7 @@ public sealed partial class PhysicsWorld
     {
         if (c.ListIndex >= 0) return;
         c.Id = nextColliderId++;
+        c.BodyKnown = false; // the tree may have changed while it was out of the world
         c.ListIndex = colliders.Count;
         colliders.Add(c);
         if (sortedCount == sorted.Length)
@@ -378,7 +386,7 @@ public sealed partial class PhysicsWorld
         events.Clear();
     }
 
-    /// <summary>Rebuilds a collider's cached shape and attached body when its transform, its size or the set of bodies changed.</summary>
+    /// <summary>Rebuilds a collider's cached shape and attached body when its transform, its size or its attached body may have changed.</summary>
     internal void EnsureShape(Collider c) => EnsureShape(c, out _, out _);
 
     /// <summary>
@@ -388,20 +396,17 @@ public sealed partial class PhysicsWorld
     void EnsureShape(Collider c, out Vector3 min, out Vector3 max)
     {
         var t = c.Xform!;
-        int hierarchy = Transform.HierarchyChanges;
-        if (t.Version == c.CachedTransformVersion && c.ShapeVersion == c.CachedShapeVersion
-            && c.CachedBodyGeneration == bodyGeneration && c.CachedHierarchy == hierarchy)
+        if (t.Version == c.CachedTransformVersion && c.ShapeVersion == c.CachedShapeVersion && c.BodyKnown)
         {
             min = c.Shape.Min;
             max = c.Shape.Max;
             return;
         }
-        if (c.CachedBodyGeneration != bodyGeneration || c.CachedHierarchy != hierarchy)
+        if (!c.BodyKnown)
         {
             c.Body = c.attachedRigidbody;
             if (c.Slot >= 0) slots[c.Slot].Body = BodyId(c.Body);
-            c.CachedBodyGeneration = bodyGeneration;
-            c.CachedHierarchy = hierarchy;
+            c.BodyKnown = true;
             int p = c.ProxyIndex;
             if (p >= 0 && p < sortedCount && sorted[p].Collider == c) sorted[p].Body = c.Body;
         }

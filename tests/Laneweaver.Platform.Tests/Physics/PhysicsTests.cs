@@ -528,6 +528,82 @@ public sealed class PhysicsTests : EngineFixture
         Assert.Equal(0, engine.ExceptionCount);
     }
 
+    [Theory]
+    [InlineData("body added on the top", new[] { "enter part" })]
+    [InlineData("body taken off the top", new[] { "enter part", "exit part" })]
+    [InlineData("middle moved under a body", new[] { "enter part" })]
+    [InlineData("middle moved out of the body", new[] { "enter part", "exit part" })]
+    [InlineData("middle moved from one body to the other's", new[] { "enter part", "exit part" })]
+    public void A_collider_deep_in_a_tree_follows_a_body_coming_or_going_above_it(string change, string[] expected)
+    {
+        // top / middle / lower / part: the part's box sits in a gate without a body, and pairs with
+        // it only while some object above the part has one (the nearest is its body). A change two
+        // levels up has to reach it; a gate that is itself on a body stops pairing with a part moved
+        // under that same body.
+        bool topBody = change is "body taken off the top" or "middle moved out of the body" or "middle moved from one body to the other's";
+        var gate = Box("gate", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        var log = gate.gameObject.AddComponent<Contacts>();
+        var other = new GameObject("other");
+        var otherBody = Body(other, Vector3.Zero, RigidbodyConstraints.FreezeAll);
+        if (change == "middle moved from one body to the other's") gate.transform.SetParent(other.transform);
+        var top = new GameObject("top");
+        if (topBody) Body(top, Vector3.Zero, RigidbodyConstraints.FreezeAll);
+        var middle = new GameObject("middle", top.transform);
+        var lower = new GameObject("lower", middle.transform);
+        Box("part", Vector3.Zero, Vector3.One, parent: lower.transform);
+        Steps(2);
+        Assert.Equal(topBody ? new[] { "enter part" } : Array.Empty<string>(), log.Seen);
+
+        switch (change)
+        {
+            case "body added on the top": Body(top, Vector3.Zero, RigidbodyConstraints.FreezeAll); break;
+            case "body taken off the top": GameObject.Destroy(top.GetComponent<Rigidbody>()); break;
+            case "middle moved under a body": middle.transform.SetParent(other.transform); break;
+            case "middle moved out of the body": middle.transform.SetParent(null); break;
+            default: middle.transform.SetParent(other.transform); break;
+        }
+        Steps(2);
+        Assert.Equal(expected, log.Seen);
+        Assert.True(otherBody.IsAlive);
+    }
+
+    [Fact]
+    public void A_pooled_copy_comes_back_with_the_body_its_holder_has_now()
+    {
+        // A copy made under a holder without a body leaves a gate alone; while it is put aside the
+        // holder gains a body, and the copy taken back under it pairs with the gate (and leaves it as
+        // it is put aside again); the holder then loses the body, and the next copy leaves the gate alone.
+        var gate = Box("gate", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        var log = gate.gameObject.AddComponent<Contacts>();
+        var holder = new GameObject("holder");
+        var template = new Prefab("coin", () =>
+        {
+            var root = new GameObject("coin", holder.transform);
+            Box("part", Vector3.Zero, Vector3.One, parent: root.transform);
+            return root;
+        });
+        var copy = template.Instantiate();
+        Steps(2);
+        Assert.Empty(log.Seen);
+
+        GameObject.Destroy(copy);
+        Steps(1);
+        var body = Body(holder, Vector3.Zero, RigidbodyConstraints.FreezeAll);
+        Steps(1);
+        Assert.Same(copy, template.Instantiate());
+        Steps(2);
+        Assert.Equal(new[] { "enter part" }, log.Seen);
+
+        GameObject.Destroy(copy);
+        Steps(1);
+        GameObject.Destroy(body);
+        Steps(1);
+        Assert.Same(copy, template.Instantiate());
+        Steps(2);
+        Assert.Equal(new[] { "enter part", "exit part" }, log.Seen);
+        Assert.Equal(2, template.Reused);
+    }
+
     [Fact]
     public void A_scene_unload_forgets_contacts_with_the_objects_it_destroyed()
     {
