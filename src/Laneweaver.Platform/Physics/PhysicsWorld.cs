@@ -260,6 +260,7 @@ public sealed partial class PhysicsWorld
         c.BodyKnown = false; // the tree may have changed while it was out of the world
         c.ListIndex = colliders.Count;
         colliders.Add(c);
+        if (sortedCount == sorted.Length && emptyProxies > 0) SqueezeProxies(); // room taken by empty ones first
         if (sortedCount == sorted.Length)
         {
             Array.Resize(ref sorted, sorted.Length * 2);
@@ -300,9 +301,12 @@ public sealed partial class PhysicsWorld
         if (p >= 0 && p < sortedCount && sorted[p].Collider == c)
         {
             // The proxy stays where it is, empty (no scan pairs with it), so that nothing has to shift
-            // along the array now; the empty ones are squeezed out together once there are a few.
+            // along the array now; the empty ones are squeezed out together once they are a quarter
+            // of the array. A squeeze renumbers every collider after the first empty one, and the
+            // empty ones are mostly at the front (what was left behind the rider): a few at a time, a
+            // coin group put aside paid for one or two renumberings of the whole road.
             sorted[p] = Proxy.Empty;
-            if (++emptyProxies > 8) SqueezeProxies();
+            if (++emptyProxies > 8 && emptyProxies * 4 > sortedCount) SqueezeProxies();
         }
         c.ProxyIndex = -1;
         c.FatMin = c.FatMax = new Vector3(float.PositiveInfinity);
