@@ -349,6 +349,30 @@ public sealed class PhysicsTests : EngineFixture
     }
 
     [Fact]
+    public void Colliders_made_when_the_world_is_full_of_removed_ones_take_their_room_and_are_met_in_order()
+    {
+        // A thousand gates, one in five removed (too few at once to be squeezed out), then new gates
+        // beyond them until the world's room is used up: the new ones take the removed ones' room, and
+        // a body riding along the whole row meets exactly the gates that are there, in order.
+        engine.Time.fixedDeltaTime = 0.01f;
+        var rider = Box("rider", Vector3.Zero, new Vector3(1, 1, 0.5f));
+        Body(rider.gameObject, new Vector3(0, 0, 50));
+        var log = rider.gameObject.AddComponent<Contacts>();
+        var gates = new List<GameObject>();
+        for (int i = 0; i < 1000; i++) gates.Add(Box("gate" + i, new Vector3(0, 0, 5 + 3 * i), new Vector3(2, 2, 0.2f), trigger: true).gameObject);
+        engine.Frame(0.01f);
+        for (int i = 0; i < 1000; i += 5) GameObject.Destroy(gates[i]);
+        engine.Frame(0.01f);
+        for (int i = 1000; i < 1100; i++) gates.Add(Box("gate" + i, new Vector3(0, 0, 5 + 3 * i), new Vector3(2, 2, 0.2f), trigger: true).gameObject);
+        for (int i = 0; i < 6700; i++) engine.Frame(0.01f); // half a metre a step, past the end of the row
+
+        var expected = new List<string>();
+        for (int i = 0; i < 1100; i++)
+            if (i >= 1000 || i % 5 != 0) { expected.Add("enter gate" + i); expected.Add("exit gate" + i); }
+        Assert.Equal(expected, log.Seen);
+    }
+
+    [Fact]
     public void Colliders_moved_and_destroyed_in_one_frame_leave_their_places_to_fewer_new_ones_made_before_the_step()
     {
         var gate = Box("gate", new Vector3(0, 0, 10), new Vector3(4, 4, 1), trigger: true);
