@@ -32,16 +32,28 @@ public sealed class RenderWorld
     // renderer, with that renderer's world box kept here. The pass then reads neither the listener
     // nor the renderer's own kept box, and what it reads of the object, the renderer, its transform
     // and mesh it can fetch at once instead of one after the other.
+    //
+    // When that renderer is a mesh renderer and no other listener shares it, nothing but this pass
+    // writes its visibility and nothing it reads of the renderer (its switch, mesh and transform)
+    // changes unnoticed: the entry keeps copies of them, read again when the world's count of
+    // renderer changes moved, and the pass touches the renderer only to write a visibility that
+    // changed (a vehicle's renderer otherwise cost a fetch of its own every frame).
     struct Watch
     {
         public Behaviour? Owner;
         public GameObject? Go;
         // The object's one renderer; null when it has none or several (the listener's own lists serve those).
         public Renderer? Sole;
-        public int ComponentsVersion;
+        public Transform? Place;
+        public Mesh? Mesh;
+        public int ComponentsVersion, Changes;
+        // Copied: the copies below stand for the renderer. Synced: its two flags both hold Seen.
+        public bool Copied, Synced, On, Seen;
         public KeptBox Box;
     }
     Watch[] watches = new Watch[64];
+    /// <summary>Bumped when a renderer's switch or mesh changes (see <see cref="Watch"/>).</summary>
+    internal int RendererChanges;
     // Asked of renderers that keep no box of this kind (their own bounds are read).
     KeptBox spareBox;
     bool camerasDirty = true;
@@ -169,7 +181,21 @@ public sealed class RenderWorld
             if (w.Owner != b || w.ComponentsVersion != w.Go!.ComponentsVersion) Gather(ref w, b);
             bool seen = false, wasSeen = false;
             var sole = w.Sole;
-            if (sole != null)
+            if (w.Copied)
+            {
+                if (w.Changes != RendererChanges) Copy(ref w, (MeshRenderer)sole!);
+                wasSeen = w.Seen;
+                var go = w.Go!;
+                seen = w.On && go.activeInHierarchy && SeenInViews(w.Place!, w.Mesh, go.layer, ref w.Box);
+                if (seen != wasSeen || !w.Synced)
+                {
+                    sole!.isVisible = seen;
+                    sole.WasVisible = seen;
+                    w.Seen = seen;
+                    w.Synced = true;
+                }
+            }
+            else if (sole != null)
             {
                 wasSeen = sole.WasVisible;
                 seen = SeenInViews(sole, ref w.Box);
@@ -201,14 +227,38 @@ public sealed class RenderWorld
         list.Compact();
     }
 
-    static void Gather(ref Watch w, Behaviour b)
+    void Gather(ref Watch w, Behaviour b)
     {
         var go = b.gameObject;
         w.Owner = b;
         w.Go = go;
         w.ComponentsVersion = go.ComponentsVersion;
-        w.Sole = RendererCountOf(b) == 1 ? b.ViewRenderer : null;
+        var sole = RendererCountOf(b) == 1 ? b.ViewRenderer : null;
+        w.Sole = sole;
         w.Box.Forget();
+        w.Copied = sole is MeshRenderer && OnlyListener(b, go);
+        if (!w.Copied) return;
+        Copy(ref w, (MeshRenderer)sole!);
+        w.Seen = sole!.WasVisible;
+        w.Synced = sole.isVisible == w.Seen;
+    }
+
+    // Whether no other behaviour on the object could listen (enabled or not: enabling one changes
+    // no components), so that no other entry reads or writes the same renderer's visibility.
+    static bool OnlyListener(Behaviour b, GameObject go)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour other && other != b && (other.Callbacks & CallbackMask.BecameInvisible) != 0) return false;
+        return true;
+    }
+
+    void Copy(ref Watch w, MeshRenderer r)
+    {
+        w.Place = r.transform;
+        w.Mesh = r.mesh;
+        w.On = r.enabled;
+        w.Changes = RendererChanges;
     }
 
     /// <summary>Squeezes the holes out of the watches as the list is about to squeeze out its own, keeping the rest beside their entries.</summary>
@@ -238,6 +288,23 @@ public sealed class RenderWorld
         }
     }
 
+    /// <summary><see cref="SeenInViews(Renderer, ref KeptBox)"/> for a shown mesh renderer, from the copies kept of it.</summary>
+    bool SeenInViews(Transform place, Mesh? mesh, int layer, ref KeptBox box)
+    {
+        box.Keep(place, mesh);
+        return InViews(box.Center, box.Extents, 1 << layer);
+    }
+
+    bool InViews(Vector3 center, Vector3 extents, int layerBit)
+    {
+        for (int i = 0; i < viewCount; i++)
+        {
+            ref readonly var v = ref views[i];
+            if ((v.CullingMask & layerBit) != 0 && v.CanSee(center, extents)) return true;
+        }
+        return false;
+    }
+
     bool SeenInViews(Renderer r, ref KeptBox box)
     {
         if (!r.IsShown) return false;
@@ -254,13 +321,7 @@ public sealed class RenderWorld
             center = b.center;
             extents = b.extents;
         }
-        int layerBit = 1 << r.gameObject.layer;
-        for (int i = 0; i < viewCount; i++)
-        {
-            ref readonly var v = ref views[i];
-            if ((v.CullingMask & layerBit) != 0 && v.CanSee(center, extents)) return true;
-        }
-        return false;
+        return InViews(center, extents, 1 << r.gameObject.layer);
     }
 
     /// <summary>

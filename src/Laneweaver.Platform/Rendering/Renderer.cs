@@ -7,7 +7,7 @@ namespace Laneweaver.Platform.Rendering;
 public abstract class Renderer : Component
 {
     bool on = true;
-    public bool enabled { get => on; set => on = value; }
+    public bool enabled { get => on; set { if (on == value) return; on = value; Changed(); } }
     /// <summary>Seen by at least one enabled camera in the last frame.</summary>
     public bool isVisible { get; internal set; }
     internal bool WasVisible;
@@ -18,7 +18,21 @@ public abstract class Renderer : Component
     /// <summary>World bounds for culling.</summary>
     public abstract Bounds WorldBounds { get; }
 
-    internal override void OnAttached() => Engine.Current.Render.AddRenderer(this);
+    // The render world it was attached to, told when something its visibility pass reads of the
+    // renderer changed (bookkeeping: internal, so a pooled copy's restore leaves it alone).
+    internal RenderWorld? world;
+
+    internal override void OnAttached()
+    {
+        world = Engine.Current.Render;
+        world.AddRenderer(this);
+    }
+
+    /// <summary>Its switch or its mesh changed: the visibility pass reads them again.</summary>
+    private protected void Changed()
+    {
+        if (world != null) world.RendererChanges++;
+    }
     internal override void OnRemoved() => Engine.Current.Render.RemoveRenderer(this);
     internal override void ResetForReuse() { WasVisible = false; ForgetBounds(); }
 
@@ -29,7 +43,8 @@ public abstract class Renderer : Component
 /// <summary>Draws a mesh with one material per sub-mesh (usually one).</summary>
 public sealed class MeshRenderer : Renderer
 {
-    public Mesh? mesh { get; set; }
+    Mesh? shape;
+    public Mesh? mesh { get => shape; set { if (shape == value) return; shape = value; Changed(); } }
     public Material[] materials { get; set; } = { new Material() };
     public Material material { get => materials[0]; set => materials[0] = value; }
     public Material sharedMaterial { get => materials[0]; set => materials[0] = value; }

@@ -133,6 +133,36 @@ public sealed class VisibilityTests : EngineFixture
 
 
     [Fact]
+    public void A_watched_renderer_is_judged_by_its_switch_and_its_mesh_as_they_change()
+    {
+        Eye();
+        var box = Box(new Vector3(0, 0, 10));
+        var seen = box.AddComponent<LeftView>();
+        var r = box.GetComponent<MeshRenderer>()!;
+        var cube = r.mesh;
+        var aside = new Mesh { vertices = new[] { new Vector3(99, 0, 0), new Vector3(100, 1, 1) } };
+        aside.Apply();
+        var steps = new (string what, Action change, bool visible, int told)[]
+        {
+            ("as built", () => { }, true, 0),
+            ("switched off", () => r.enabled = false, false, 1),
+            ("switched on", () => r.enabled = true, true, 1),
+            ("a mesh beside the view", () => r.mesh = aside, false, 2),
+            ("its own mesh back", () => r.mesh = cube, true, 2),
+            ("no mesh: a point where it stands", () => r.mesh = null, true, 2),
+            ("moved out while off and back on", () => { r.enabled = false; box.transform.position = new Vector3(0, 0, -10); }, false, 3),
+            ("on again behind the camera", () => r.enabled = true, false, 3),
+        };
+        foreach (var (what, change, visible, told) in steps)
+        {
+            change();
+            Frames(1);
+            Assert.True(visible == r.isVisible, what);
+            Assert.True(told == seen.Count, $"{what}: told {seen.Count} times");
+        }
+    }
+
+    [Fact]
     public void A_callback_that_turns_the_camera_is_seen_by_the_rest_of_the_same_pass()
     {
         var eye = Eye();
