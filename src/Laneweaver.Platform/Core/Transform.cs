@@ -394,9 +394,9 @@ public sealed class Transform : Component
         }
         version++;
         var sole = soleCollider;
-        if (sole != null) sole.Changed();
+        if (sole != null) sole.Moved();
         else if (colliders != null)
-            for (int i = 0; i < colliders.Count; i++) colliders[i].Changed();
+            for (int i = 0; i < colliders.Count; i++) colliders[i].Moved();
     }
 
     /// <summary>

@@ -47,6 +47,15 @@ public abstract class Collider : Component
 
     // ---- the physics world's per-collider state ----
 
+    /// <summary>
+    /// Its switch or its object's layer or activity may have changed since its last re-test: every
+    /// notice but a move says so. A re-test after moves alone takes <see cref="Layer"/> and
+    /// <see cref="Live"/> as they were, without reading the object (of a vehicle's close-call volume,
+    /// nothing else reads it in a frame).
+    /// </summary>
+    internal bool Stale = true;
+    /// <summary>Switched on with its object active, as of the last re-test that found it stale.</summary>
+    internal bool Live;
     /// <summary>Registration number, never reused: pair keys are built from it.</summary>
     internal int Id;
     /// <summary>Waiting in the world's queue of colliders to re-test at the next step.</summary>
@@ -116,6 +125,13 @@ public abstract class Collider : Component
     /// <summary>Something that decides the collider's contacts changed: re-test it at the next step.</summary>
     internal void Changed()
     {
+        Stale = true;
+        if (ListIndex >= 0) World!.Queue(this);
+    }
+
+    /// <summary>Its placement changed, and nothing else: re-test it at the next step.</summary>
+    internal void Moved()
+    {
         if (ListIndex >= 0) World!.Queue(this);
     }
 
@@ -149,6 +165,7 @@ public abstract class Collider : Component
         Body = null;
         BodyKnown = false;
         Queued = Requery = false;
+        Stale = true;
         StepStamp = 0;
         NearTable = -1;
     }

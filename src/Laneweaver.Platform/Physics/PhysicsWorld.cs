@@ -668,12 +668,17 @@ public sealed partial class PhysicsWorld
     {
         // Swept and Delta are clear between steps: only the colliders on the step's list of carried
         // ones were given any, and the step's end clears them again.
-        // The object and the transform are read through the collider's own references, so that the
-        // two loads do not wait for each other.
-        var go = c.Owner!;
-        c.Layer = go.layer & (LayerCount - 1);
+        // The object is read only after a notice other than a move (see Collider.Stale), and through
+        // the collider's own reference, as the transform is, so that the loads do not wait for each other.
+        if (c.Stale)
+        {
+            var go = c.Owner!;
+            c.Stale = false;
+            c.Layer = go.layer & (LayerCount - 1);
+            c.Live = c.enabled && go.activeInHierarchy;
+        }
         broadMin = broadMax = new Vector3(float.PositiveInfinity);
-        if (!(c.enabled && !c.Destroyed && go.activeInHierarchy)) { SetBroad(c, broadMin, broadMax); return; }
+        if (!c.Live || c.Destroyed) { SetBroad(c, broadMin, broadMax); return; }
         EnsureShape(c, out Vector3 mn, out Vector3 mx);
         var body = c.Body;
         if (body != null && MovedThisStep(body))

@@ -258,16 +258,27 @@ public sealed class PrefabPoolTests : EngineFixture
         bike.AddComponent(new Rigidbody { useGravity = false, constraints = RigidbodyConstraints.FreezeAll });
         var log = bike.AddComponent<Counter>();
 
-        for (int round = 0; round < 3; round++)
+        // Each copy leaves its contact another way before it is put aside; a copy switched off or
+        // deactivated by then comes back switched on and active, and meets the bike again.
+        var leaves = new Action<GameObject>[]
+        {
+            c => GameObject.Destroy(c),
+            c => c.GetComponent<BoxCollider>()!.enabled = false,
+            c => c.SetActive(false),
+            c => GameObject.Destroy(c),
+        };
+        foreach (var leave in leaves)
         {
             var c = coin.Instantiate(Vector3.Zero, Quaternion.Identity);
             Frames(2);
-            GameObject.Destroy(c);
+            leave(c);
             Frames(2);
+            GameObject.Destroy(c);
+            Frames(1);
         }
         Frames(2); // a physics step after the last copy went
-        Assert.Equal(3, log.Enters);
-        Assert.Equal(3, log.Exits);
+        Assert.Equal(4, log.Enters);
+        Assert.Equal(4, log.Exits);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         var again = coin.Instantiate(Vector3.Zero, Quaternion.Identity);
