@@ -36,6 +36,9 @@ public sealed class Transform : Component
     internal bool watched;
     internal bool eager => told != 0;
     int version, keptParentVersion;
+    // Changed whenever the world turn or scale may have changed (bit for bit): a child's collider that
+    // kept its offset from this transform knows by it that the offset still holds.
+    int turnStamp;
     // The children told at once, in the order of the children; gathered again after any change of
     // the children or of their kind.
     List<Transform>? eagerChildren;
@@ -221,6 +224,28 @@ public sealed class Transform : Component
     public Vector3 eulerAngles { get => Rotation.ToEuler(rotation); set => rotation = Rotation.Euler(value); }
     public Vector3 lossyScaleValue { get { Refresh(); return lossyScale; } }
 
+    /// <summary>
+    /// Of a clean transform under a parent: the parent, the offset from the parent's position that its
+    /// world position is (as a refresh adds it) and the parent's turn stamp it holds for. While the
+    /// stamp stands and this transform's own placement is as it was, its world position is the
+    /// parent's plus that offset, the same numbers a refresh of it would give.
+    /// </summary>
+    internal bool CarriedBy(out Transform? carrier, out Vector3 offset, out int stamp)
+    {
+        carrier = parent;
+        offset = keptOffset;
+        stamp = parent?.turnStamp ?? 0;
+        return parent != null && !dirty && keptLocalVersion == localVersion && eagerChildren == null;
+    }
+
+    /// <summary>The world position, brought up to date, when the world turn and scale are those of <paramref name="stamp"/>.</summary>
+    internal bool PositionAtStamp(int stamp, out Vector3 position)
+    {
+        Refresh();
+        position = worldPos;
+        return turnStamp == stamp;
+    }
+
     /// <summary>The world position, rotation and scale, brought up to date once for the three.</summary>
     internal void GetWorld(out Vector3 position, out Quaternion rotation, out Vector3 scale)
     {
@@ -364,9 +389,13 @@ public sealed class Transform : Component
 
     // A clean transform's descendants that are told at once are told when it first goes dirty;
     // while it stays dirty they are dirty too (a child refreshes its parent first), and physics
-    // refreshes every collider it re-tests, so no move of a collider goes unreported. The other
+    // refreshes every collider it re-tests (but one placed from its parent, on a transform with none
+    // told at once below it), so no move of a collider goes unreported. The other
     // descendants see the bumped version when they are read.
-    void MarkDirty()
+    void MarkDirty() => MarkDirty(false);
+
+    // byParent: an ancestor's change, told to a child told at once; the child's own placement is as it was.
+    void MarkDirty(bool byParent)
     {
         if (watched) WatchedChange();
         if (!eager)
@@ -384,19 +413,22 @@ public sealed class Transform : Component
             {
                 if (eagerChildrenStale) GatherEagerChildren(eagerChildren);
                 var one = soleEagerChild;
-                if (one != null) one.MarkDirty();
+                if (one != null) one.MarkDirty(true);
                 else
                 {
                     var kids = eagerChildren;
-                    for (int i = 0; i < kids.Count; i++) kids[i].MarkDirty();
+                    for (int i = 0; i < kids.Count; i++) kids[i].MarkDirty(true);
                 }
             }
         }
         version++;
         var sole = soleCollider;
-        if (sole != null) sole.Moved();
+        // Carried by its parent only while nothing below is told at once: a collider placed from the
+        // parent leaves this transform dirty, and a dirty transform passes no notice on to its children.
+        bool carried = byParent && eagerChildren == null;
+        if (sole != null) sole.Moved(carried);
         else if (colliders != null)
-            for (int i = 0; i < colliders.Count; i++) colliders[i].Moved();
+            for (int i = 0; i < colliders.Count; i++) colliders[i].Moved(carried);
     }
 
     /// <summary>
@@ -532,6 +564,7 @@ public sealed class Transform : Component
     {
         if (parent == null)
         {
+            if (!SameBits(localRot, worldRot) || !SameBits(localScl, lossyScale)) turnStamp++;
             worldPos = localPos; worldRot = localRot; lossyScale = localScl;
         }
         else
@@ -545,6 +578,7 @@ public sealed class Transform : Component
                 keptParentRot = parent.worldRot;
                 keptParentScale = parent.lossyScale;
                 keptLocalVersion = localVersion;
+                turnStamp++;
             }
             worldPos = parent.worldPos + keptOffset;
         }

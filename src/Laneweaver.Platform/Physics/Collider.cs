@@ -80,6 +80,16 @@ public abstract class Collider : Component
     /// attached body can change then.
     /// </summary>
     internal bool BodyKnown;
+    /// <summary>
+    /// Carried: on a child whose own placement stayed as it was since the cached shape was placed,
+    /// moved only with its parent (<see cref="Carrier"/>). While the parent's turn stamp is
+    /// <see cref="CarrierStamp"/>, the child's world position is the parent's plus
+    /// <see cref="CarrierOffset"/>, and a re-test places the shape from the parent without
+    /// refreshing the child (a vehicle's close-call volume, every frame).
+    /// </summary>
+    internal bool Carried;
+    internal Transform? Carrier;
+    internal int CarrierStamp;
     internal bool Swept;
 
     // The runtime lays out a class's fields of struct type after the others, in the order they are
@@ -90,7 +100,7 @@ public abstract class Collider : Component
     // The placement the cached shape was built for: a transform that only moved keeps the shape's
     // axes and extents, and its centre keeps its offset from the object's position.
     internal Quaternion CachedRotation;
-    internal Vector3 CachedScale, CachedOffset;
+    internal Vector3 CachedScale, CachedOffset, CarrierOffset;
     /// <summary>
     /// The box its proxy holds: the broadphase box with room to spare, so that a collider that moves a
     /// little (traffic, a frame at a time) stays inside it and needs no new search for neighbours.
@@ -129,9 +139,10 @@ public abstract class Collider : Component
         if (ListIndex >= 0) World!.Queue(this);
     }
 
-    /// <summary>Its placement changed, and nothing else: re-test it at the next step.</summary>
-    internal void Moved()
+    /// <summary>Its placement changed, and nothing else (its parent's, when <paramref name="byParent"/>): re-test it at the next step.</summary>
+    internal void Moved(bool byParent)
     {
+        if (!byParent) Carried = false;
         if (ListIndex >= 0) World!.Queue(this);
     }
 
@@ -164,7 +175,7 @@ public abstract class Collider : Component
         CachedTransformVersion = CachedShapeVersion = int.MinValue;
         Body = null;
         BodyKnown = false;
-        Queued = Requery = false;
+        Queued = Requery = Carried = false;
         Stale = true;
         StepStamp = 0;
         NearTable = -1;

@@ -399,6 +399,18 @@ public sealed partial class PhysicsWorld
     /// </summary>
     void EnsureShape(Collider c, out Vector3 min, out Vector3 max)
     {
+        if (c.Carried && c.ShapeVersion == c.CachedShapeVersion && c.BodyKnown
+            && c.Carrier!.PositionAtStamp(c.CarrierStamp, out Vector3 carrierAt))
+        {
+            // Moved with its parent only: the child's world position as its refresh would add it, then
+            // the shape's centre as the moved-only path below adds it; the child itself is not read.
+            Vector3 centre = (carrierAt + c.CarrierOffset) + c.CachedOffset;
+            c.Shape.MoveTo(centre);
+            Vector3 extent = c.Shape.Extent;
+            min = centre - extent;
+            max = centre + extent;
+            return;
+        }
         var t = c.Xform!;
         if (t.Version == c.CachedTransformVersion && c.ShapeVersion == c.CachedShapeVersion && c.BodyKnown)
         {
@@ -437,6 +449,11 @@ public sealed partial class PhysicsWorld
             }
             c.CachedTransformVersion = t.Version;
             c.CachedShapeVersion = c.ShapeVersion;
+            // The turn and scale as cached (NaN never is): from now on it may be placed from its parent.
+            Transform? carrier = null;
+            c.Carried = rotation == c.CachedRotation && scale == c.CachedScale
+                && t.CarriedBy(out carrier, out c.CarrierOffset, out c.CarrierStamp);
+            if (c.Carried && c.Carrier != carrier) c.Carrier = carrier;
             return;
         }
         min = c.Shape.Min;

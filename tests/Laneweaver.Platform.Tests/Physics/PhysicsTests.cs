@@ -926,6 +926,83 @@ public sealed class PhysicsTests : EngineFixture
     }
 
     [Fact]
+    public void A_child_volume_is_found_where_its_placement_and_every_ancestor_put_it_as_they_change()
+    {
+        // A vehicle and its close-call volume, later put under a road; the volume alone is on layer 5.
+        var road = new GameObject("road");
+        var car = new GameObject("car");
+        car.AddComponent(new BoxCollider { size = new Vector3(2, 1, 4) });
+        car.AddComponent(new Rigidbody { constraints = RigidbodyConstraints.FreezeAll });
+        var volume = new GameObject("volume", car.transform) { layer = 5 };
+        var box = volume.AddComponent(new BoxCollider { isTrigger = true, center = new Vector3(0.5f, 0, 1), size = new Vector3(3, 1, 6) });
+        var other = new GameObject("other");
+        other.transform.position = new Vector3(40, 0, 0);
+        var quarter = Rotation.Euler(0, 90, 0);
+        var changes = new (string what, Action change)[]
+        {
+            ("the car moves", () => car.transform.position += new Vector3(0, 0, 5)),
+            ("and again", () => car.transform.position += new Vector3(0, 0, 5)),
+            ("the volume moves on the car", () => volume.transform.localPosition = new Vector3(1, 0, 2)),
+            ("the car moves", () => car.transform.position += new Vector3(0, 0, 5)),
+            ("the car turns", () => car.transform.rotation = quarter),
+            ("the turned car moves", () => car.transform.position += new Vector3(3, 0, 0)),
+            ("the car grows", () => car.transform.localScale = new Vector3(2, 1, 1)),
+            ("the grown car moves", () => car.transform.position += new Vector3(0, 0, 5)),
+            ("the car goes onto a road", () => car.transform.SetParent(road.transform)),
+            ("the road moves", () => road.transform.position = new Vector3(-7, 0, 0)),
+            ("the road turns", () => road.transform.rotation = quarter),
+            ("the volume turns on the car", () => volume.transform.localRotation = quarter),
+            ("the car moves", () => car.transform.position += new Vector3(0, 0, -4)),
+            ("the volume goes to another object", () => volume.transform.SetParent(other.transform, false)),
+            ("that object moves", () => other.transform.position += new Vector3(0, 0, 9)),
+            ("the volume grows", () => box.size = new Vector3(5, 1, 2)),
+            ("that object moves", () => other.transform.position += new Vector3(0, 0, 9)),
+        };
+        Steps(1);
+        foreach (var (what, change) in changes)
+        {
+            change();
+            Steps(1);
+            // Just inside and just outside each corner of where it should be (the turns are quarter
+            // turns, so its bounds are the box itself).
+            var b = box.WorldBounds;
+            foreach (var (x, z, inside) in new[]
+            {
+                (b.min.X + 0.05f, b.min.Z + 0.05f, true), (b.max.X - 0.05f, b.max.Z - 0.05f, true),
+                (b.min.X - 0.05f, b.min.Z + 0.05f, false), (b.max.X - 0.05f, b.max.Z + 0.05f, false),
+            })
+            {
+                bool hit = engine.Physics.Raycast(new Ray(new Vector3(x, 50, z), -Vector3.UnitY), out _, 100f, 1 << 5);
+                Assert.True(hit == inside, $"{what}: ({x}, {z}) {(inside ? "missed" : "met")}");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_collider_put_under_a_child_volume_follows_the_moves_of_the_volume_s_parent()
+    {
+        var car = new GameObject("car");
+        var volume = new GameObject("volume", car.transform);
+        volume.AddComponent(new BoxCollider { isTrigger = true });
+        for (int i = 0; i < 2; i++)
+        {
+            car.transform.position += new Vector3(0, 0, 5);
+            Steps(1);
+        }
+        var lamp = new GameObject("lamp", volume.transform) { layer = 5 };
+        lamp.transform.localPosition = new Vector3(3, 0, 0);
+        lamp.AddComponent(new BoxCollider { isTrigger = true });
+        for (int i = 0; i < 3; i++)
+        {
+            car.transform.position += new Vector3(0, 0, 5);
+            Steps(1);
+            var at = lamp.transform.position;
+            Assert.True(engine.Physics.Raycast(new Ray(at + new Vector3(0, 50, 0), -Vector3.UnitY), out _, 100f, 1 << 5), $"move {i}: not where it is");
+            Assert.False(engine.Physics.Raycast(new Ray(at + new Vector3(0, 50, -1), -Vector3.UnitY), out _, 100f, 1 << 5), $"move {i}: still where it was");
+        }
+    }
+
+    [Fact]
     public void A_long_collider_among_many_is_still_met_from_its_far_end_after_the_longest_reach_is_worked_out_again()
     {
         // The search for neighbours starts as far back as the longest proxy reaches; that length is
