@@ -238,7 +238,10 @@ public sealed class Transform : Component
         return parent != null && !dirty && keptLocalVersion == localVersion && eagerChildren == null;
     }
 
-    /// <summary>The world position, brought up to date, when the world turn and scale are those of <paramref name="stamp"/>.</summary>
+    /// <summary>The turn stamp of the world turn and scale as they stand (brought up to date).</summary>
+    internal int TurnStamp { get { Refresh(); return turnStamp; } }
+
+    /// <summary>The world position, brought up to date, and whether the world turn and scale are those of <paramref name="stamp"/>.</summary>
     internal bool PositionAtStamp(int stamp, out Vector3 position)
     {
         Refresh();

@@ -83,11 +83,11 @@ internal struct KeptBox
     int transformVersion, meshVersion;
     bool kept, shapeKept;
     // Most objects that move (traffic) only travel: their turn and scale stay as they were, and so do
-    // the box's reach and its turned centre, kept here with the turn and scale (bit for bit) they were
-    // worked out under. The world box is then that centre plus the position, the same numbers the
-    // whole matrix gives (it adds its position last).
-    Quaternion rotation;
-    Vector3 scale, turnedCenter;
+    // the box's reach and its turned centre, kept here with the transform's turn stamp they were
+    // worked out under (while it stands, so do the turn and scale, bit for bit). The world box is then
+    // that centre plus the position, the same numbers the whole matrix gives (it adds its position last).
+    int turnStamp;
+    Vector3 turnedCenter;
 
     public void Forget()
     {
@@ -102,7 +102,7 @@ internal struct KeptBox
         int tv = t.Version;
         if (kept && tv == transformVersion && t == transform && m == mesh && (m == null || m.Version == meshVersion)) return;
         // Reading the placement refreshes it, so a later change of this transform or a parent bumps its version.
-        t.GetWorld(out var position, out var turn, out var size);
+        bool sameTurn = t.PositionAtStamp(turnStamp, out var position);
         if (m == null)
         {
             Center = position;
@@ -111,14 +111,13 @@ internal struct KeptBox
         }
         else
         {
-            if (!shapeKept || m != mesh || m.Version != meshVersion
-                || !Transform.SameBits(turn, rotation) || !Transform.SameBits(size, scale))
+            if (!shapeKept || !sameTurn || t != transform || m != mesh || m.Version != meshVersion)
             {
+                t.GetWorld(out _, out var turn, out var size);
                 var turned = m.bounds.Transformed(Transform.TurnAndScale(turn, size));
                 turnedCenter = turned.center;
                 Extents = turned.extents;
-                rotation = turn;
-                scale = size;
+                turnStamp = t.TurnStamp;
                 shapeKept = true;
             }
             Center = turnedCenter + position;
