@@ -258,14 +258,15 @@ public sealed class PrefabPoolTests : EngineFixture
         bike.AddComponent(new Rigidbody { useGravity = false, constraints = RigidbodyConstraints.FreezeAll });
         var log = bike.AddComponent<Counter>();
 
-        // Each copy leaves its contact another way before it is put aside; a copy switched off or
-        // deactivated by then comes back switched on and active, and meets the bike again.
+        // Each copy leaves its contact its own way before it is put aside (by being put aside, switched
+        // off, deactivated); one switched off or deactivated comes back switched on and active, and
+        // meets the bike again.
         var leaves = new Action<GameObject>[]
         {
-            c => GameObject.Destroy(c),
+            c => { },
             c => c.GetComponent<BoxCollider>()!.enabled = false,
             c => c.SetActive(false),
-            c => GameObject.Destroy(c),
+            c => { },
         };
         foreach (var leave in leaves)
         {
@@ -274,7 +275,7 @@ public sealed class PrefabPoolTests : EngineFixture
             leave(c);
             Frames(2);
             GameObject.Destroy(c);
-            Frames(1);
+            Frames(2);
         }
         Frames(2); // a physics step after the last copy went
         Assert.Equal(4, log.Enters);
