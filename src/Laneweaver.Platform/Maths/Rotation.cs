@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Laneweaver.Platform.Maths;
 
@@ -43,7 +45,8 @@ public static class Rotation
 
     static float Wrap(float deg)
     {
-        float r = deg % 360f;
+        // The remainder is a library call; inside one turn either way it is the angle itself, exactly.
+        float r = deg > -360f && deg < 360f ? deg : deg % 360f;
         if (r < 0f) r += 360f;
         if (r >= 359.9999f) r = 0f;
         return r;
@@ -64,13 +67,41 @@ public static class Rotation
         }
         r = Vector3.Normalize(r);
         Vector3 u = Vector3.Cross(f, r);
-        // Columns are the rotated basis vectors right, up, forward.
-        var m = new Matrix4x4(
-            r.X, r.Y, r.Z, 0,
-            u.X, u.Y, u.Z, 0,
-            f.X, f.Y, f.Z, 0,
-            0, 0, 0, 1);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+        return Quaternion.Normalize(FromRows(r, u, f));
+    }
+
+    // The rotation of the matrix whose rows are the turned right, up and forward axes, worked out as the
+    // library's conversion from a matrix does it, step for step, for the nine entries it reads: a whole
+    // matrix built for it went through memory and a call, on the longest chain of every look.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Quaternion FromRows(Vector3 r, Vector3 u, Vector3 f)
+    {
+        float trace = r.X + u.Y + f.Z;
+        if (trace > 0f)
+        {
+            float s = MathF.Sqrt(trace + 1f);
+            float w = s * 0.5f;
+            s = 0.5f / s;
+            return Vector128.Create((u.Z - f.Y) * s, (f.X - r.Z) * s, (r.Y - u.X) * s, w).AsQuaternion();
+        }
+        if (r.X >= u.Y && r.X >= f.Z)
+        {
+            float s = MathF.Sqrt(1f + r.X - u.Y - f.Z);
+            float invS = 0.5f / s;
+            return Vector128.Create(0.5f * s, (r.Y + u.X) * invS, (r.Z + f.X) * invS, (u.Z - f.Y) * invS).AsQuaternion();
+        }
+        if (u.Y > f.Z)
+        {
+            float s = MathF.Sqrt(1f + u.Y - r.X - f.Z);
+            float invS = 0.5f / s;
+            return Vector128.Create((u.X + r.Y) * invS, 0.5f * s, (f.Y + u.Z) * invS, (f.X - r.Z) * invS).AsQuaternion();
+        }
+        else
+        {
+            float s = MathF.Sqrt(1f + f.Z - r.X - u.Y);
+            float invS = 0.5f / s;
+            return Vector128.Create((f.X + r.Z) * invS, (f.Y + u.Z) * invS, 0.5f * s, (r.Y - u.X) * invS).AsQuaternion();
+        }
     }
 
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Up);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Laneweaver.Platform.Core;
 using Laneweaver.Platform.Maths;
 
@@ -72,6 +73,66 @@ public class MathsTests : EngineFixture
         go.transform.LookAt(new Vector3(-9, 1, 1));
         Near(-Vector3.UnitX, go.transform.forward);
         Near(Vector3.UnitY, go.transform.up);
+    }
+
+    static bool SameBits(Quaternion a, Quaternion b) =>
+        a.AsVector128().AsInt32().Equals(b.AsVector128().AsInt32());
+
+    // The rotation of the basis a look is made of, as the library turns a rotation matrix into one.
+    static Quaternion ThroughMatrix(Vector3 forward, Vector3 up)
+    {
+        Vector3 f = Vector3.Normalize(forward);
+        Vector3 r = Vector3.Cross(up, f);
+        if (r.LengthSquared() < 1e-12f) r = Vector3.Cross(MathF.Abs(f.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitZ, f);
+        r = Vector3.Normalize(r);
+        Vector3 u = Vector3.Cross(f, r);
+        var m = new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0.2f, 1f, 0f, 1f, 0f)]      // nearly ahead: the diagonal's sum is positive
+    [InlineData(0.1f, 0.2f, -1f, 0f, -1f, 0f)]    // behind and upside down: x leads the diagonal
+    [InlineData(0.05f, 1f, -0.3f, 0f, 1f, 0f)]    // almost up and back: y leads
+    [InlineData(0.1f, -1f, 0.2f, 0f, 0f, -1f)]    // down with up along -z: z leads
+    [InlineData(0f, 0f, -1f, 0f, 1f, 0f)]         // straight behind: the sum is exactly -1
+    [InlineData(0f, 1f, 0f, 0f, 1f, 0f)]          // along up: any right axis will do
+    [InlineData(0f, -3f, 0f, 0f, 1f, 0f)]
+    public void A_look_is_the_rotation_of_its_basis_bit_for_bit(float fx, float fy, float fz, float ux, float uy, float uz)
+    {
+        var forward = new Vector3(fx, fy, fz);
+        var up = new Vector3(ux, uy, uz);
+        Assert.True(SameBits(ThroughMatrix(forward, up), Rotation.LookRotation(forward, up)));
+        Near(Vector3.Normalize(forward), Rotation.Rotate(Rotation.LookRotation(forward, up), Vector3.UnitZ));
+    }
+
+    [Fact]
+    public void Looks_in_every_direction_are_the_rotations_of_their_bases_bit_for_bit()
+    {
+        var rng = new Random(11);
+        float R() => (float)(rng.NextDouble() * 2 - 1);
+        var ups = new[] { Vector3.UnitY, -Vector3.UnitZ, Vector3.UnitX };
+        for (int i = 0; i < 20000; i++)
+        {
+            var forward = new Vector3(R(), R(), R()) * (i % 7 == 0 ? 1000f : 1f);
+            if (forward.LengthSquared() < 1e-12f) continue;
+            var up = ups[i % ups.Length];
+            Assert.True(SameBits(ThroughMatrix(forward, up), Rotation.LookRotation(forward, up)), $"look {forward} up {up}");
+        }
+    }
+
+    [Theory]
+    [InlineData(-0.70710677f, -0f, 0f, -0.70710677f)] // locked, and the yaw twice a half turn below zero
+    [InlineData(0.70710677f, 1e-7f, 0f, -0.70710677f)]
+    [InlineData(0.5f, 0.5f, -0.5f, 0.5f)]              // locked the other way
+    [InlineData(-0.1f, -0.7f, 0.3f, -0.5f)]            // every angle from below zero
+    [InlineData(0.2f, 0.1f, 0.05f, 0.97f)]
+    public void Euler_angles_of_any_rotation_lie_in_0_to_360_and_give_it_back(float x, float y, float z, float w)
+    {
+        var q = Quaternion.Normalize(new Quaternion(x, y, z, w));
+        var e = Rotation.ToEuler(q);
+        Assert.All(new[] { e.X, e.Y, e.Z }, a => Assert.True(a >= 0f && a < 360f, $"{e}"));
+        Near(Rotation.Rotate(q, new Vector3(1, 2, 3)), Rotation.Rotate(Rotation.Euler(e), new Vector3(1, 2, 3)), 2e-3f);
     }
 
     [Theory]
