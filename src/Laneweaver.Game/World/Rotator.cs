@@ -64,9 +64,16 @@ public partial class Rotator : Behaviour
 
             if (self.childCount > 3)
             {
-                self.GetChild(2).LookAt(riderPosition);
-                self.GetChild(3).LookAt(riderPosition);
+                // The guns aim from the helicopter's turn as it stands, then a flying one faces the rider
+                // too (a falling one tumbles instead): the three looks made at once.
+                if (!isHeliDead) Transform.LookAt(self.GetChild(2), self.GetChild(3), self, riderPosition);
+                else
+                {
+                    self.GetChild(2).LookAt(riderPosition);
+                    self.GetChild(3).LookAt(riderPosition);
+                }
             }
+            else if (!isHeliDead) self.LookAt(riderPosition);
         }
 
         if (isHeliDead)
@@ -77,7 +84,6 @@ public partial class Rotator : Behaviour
         }
         else if (riderTransform != null)
         {
-            self.LookAt(riderPosition);
             if (self.childCount > 0)
             {
                 var q = self.rotation;

@@ -291,6 +291,28 @@ public sealed class Transform : Component
     }
     public void LookAt(Transform target) => LookAt(target.position);
 
+    /// <summary>
+    /// Turns three transforms to face one point, as their <see cref="LookAt(Vector3)"/> one after another
+    /// would (a helicopter's two guns, then the helicopter, aimed at the rider), with the three looks
+    /// worked out side by side. When one is under one turned before it, they are turned one by one.
+    /// </summary>
+    public static void LookAt(Transform first, Transform second, Transform third, Vector3 worldTarget)
+    {
+        if (second.IsChildOf(first) || third.IsChildOf(first) || third.IsChildOf(second))
+        {
+            first.LookAt(worldTarget);
+            second.LookAt(worldTarget);
+            third.LookAt(worldTarget);
+            return;
+        }
+        // None is under one turned before it, so each stands where it stood before those turns.
+        Vector3 a = worldTarget - first.position, b = worldTarget - second.position, c = worldTarget - third.position;
+        Rotation.LookRotations(a, b, c, Rotation.Up, out var qa, out var qb, out var qc);
+        if (a.LengthSquared() > 1e-12f) first.rotation = qa;
+        if (b.LengthSquared() > 1e-12f) second.rotation = qb;
+        if (c.LengthSquared() > 1e-12f) third.rotation = qc;
+    }
+
     public Vector3 TransformPoint(Vector3 local)
     {
         Refresh();

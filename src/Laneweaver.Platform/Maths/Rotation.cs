@@ -59,15 +59,38 @@ public static class Rotation
     {
         if (forward.LengthSquared() < 1e-12f) return Quaternion.Identity;
         Vector3 f = Vector3.Normalize(forward);
-        Vector3 r = Vector3.Cross(up, f);
-        if (r.LengthSquared() < 1e-12f)
-        {
-            // forward parallel to up: pick any perpendicular right axis
-            r = Vector3.Cross(MathF.Abs(f.Y) < 0.9f ? Up : Forward, f);
-        }
-        r = Vector3.Normalize(r);
+        Vector3 r = Vector3.Normalize(RightOf(up, f));
         Vector3 u = Vector3.Cross(f, r);
         return Quaternion.Normalize(FromRows(r, u, f));
+    }
+
+    /// <summary>
+    /// Three looks at once, each as <see cref="LookRotation(Vector3, Vector3)"/> gives it for a forward long
+    /// enough (for one too short the turn is of no use, and the caller keeps its own). Each is a long chain
+    /// of roots and divisions; written out step by step for the three, the chains run side by side
+    /// instead of one after another.
+    /// </summary>
+    internal static void LookRotations(Vector3 forwardA, Vector3 forwardB, Vector3 forwardC, Vector3 up,
+        out Quaternion a, out Quaternion b, out Quaternion c)
+    {
+        Vector3 fa = Vector3.Normalize(forwardA), fb = Vector3.Normalize(forwardB), fc = Vector3.Normalize(forwardC);
+        Vector3 ra = RightOf(up, fa), rb = RightOf(up, fb), rc = RightOf(up, fc);
+        ra = Vector3.Normalize(ra);
+        rb = Vector3.Normalize(rb);
+        rc = Vector3.Normalize(rc);
+        Vector3 ua = Vector3.Cross(fa, ra), ub = Vector3.Cross(fb, rb), uc = Vector3.Cross(fc, rc);
+        a = Quaternion.Normalize(FromRows(ra, ua, fa));
+        b = Quaternion.Normalize(FromRows(rb, ub, fb));
+        c = Quaternion.Normalize(FromRows(rc, uc, fc));
+    }
+
+    // The right axis of a look along f, before it is normalised.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector3 RightOf(Vector3 up, Vector3 f)
+    {
+        Vector3 r = Vector3.Cross(up, f);
+        // forward parallel to up: pick any perpendicular right axis
+        return r.LengthSquared() < 1e-12f ? Vector3.Cross(MathF.Abs(f.Y) < 0.9f ? Up : Forward, f) : r;
     }
 
     // The rotation of the matrix whose rows are the turned right, up and forward axes, worked out as the

@@ -70,6 +70,58 @@ public sealed class TransformTests : EngineFixture
         }
     }
 
+    // A root turned and scaled, two children and a grandchild under one of them, and an object apart.
+    static Transform[] LookFixture(string prefix)
+    {
+        var root = new GameObject(prefix + "root").transform;
+        root.position = new Vector3(3, 20, 900);
+        root.rotation = Rotation.Euler(10, 170, 5);
+        root.localScale = new Vector3(2f);
+        var left = new GameObject(prefix + "left", root).transform;
+        left.localPosition = new Vector3(-1.55f, 0.85f, 0.9f);
+        var right = new GameObject(prefix + "right", root).transform;
+        right.localPosition = new Vector3(1.55f, 0.85f, 0.9f);
+        var tip = new GameObject(prefix + "tip", left).transform;
+        tip.localPosition = new Vector3(0, 0, 2);
+        var apart = new GameObject(prefix + "apart").transform;
+        apart.position = new Vector3(-4, 1, 300);
+        return new[] { root, left, right, tip, apart };
+    }
+
+    [Theory]
+    [InlineData(1, 2, 0, -1)] // two children, then their parent (a helicopter's guns, then itself)
+    [InlineData(0, 1, 2, -1)] // the parent first: its children move with its turn
+    [InlineData(1, 3, 4, -1)] // a child, then one under it
+    [InlineData(4, 1, 3, -1)] // the last under the one before it
+    [InlineData(1, 1, 2, -1)] // the same one twice
+    [InlineData(1, 2, 0, 1)]  // the point is where one of them stands: that one keeps its turn
+    [InlineData(2, 4, 0, 4)]
+    [InlineData(1, 2, 4, 4)]
+    public void Three_looks_at_once_turn_each_as_looks_one_after_another_do_bit_for_bit(int first, int second, int third, int targetAt)
+    {
+        var together = LookFixture("a");
+        var inTurn = LookFixture("b");
+        var rng = new Random(first * 100 + second * 10 + third);
+        var target = Vector3.Zero;
+        for (int step = 0; step < 20; step++)
+        {
+            target = targetAt >= 0 ? together[targetAt].position
+                : new Vector3((float)rng.NextDouble() * 10 - 5, 0.5f, step * 40f + (float)rng.NextDouble());
+            Transform.LookAt(together[first], together[second], together[third], target);
+            inTurn[first].LookAt(target);
+            inTurn[second].LookAt(target);
+            inTurn[third].LookAt(target);
+            for (int i = 0; i < together.Length; i++)
+                Assert.True(SameBits(inTurn[i].localRotation, together[i].localRotation) && SameBits(inTurn[i].rotation, together[i].rotation)
+                    && SameBits(inTurn[i].position, together[i].position), $"object {i} at step {step}");
+        }
+        // The last one turned faces the last point unless it stands on it (the others may have been
+        // carried round since).
+        var lastTurned = together[third];
+        if (third != targetAt)
+            Assert.True(Vector3.Distance(Vector3.Normalize(target - lastTurned.position), lastTurned.forward) < 1e-3f, "the last one looks away");
+    }
+
     [Fact]
     public void Rotating_turns_by_the_angles_asked_each_time()
     {
