@@ -37,6 +37,31 @@ public sealed class HelicopterRideTests : RideSceneFixture
     }
 
     [Fact]
+    public void A_flying_helicopter_faces_the_rider_aims_both_guns_at_it_and_spins_its_rotor()
+    {
+        StartRide(CityEndless);
+        Run("click resumeGame\nframes 2");
+        var heli = Helicopter()!.transform;
+        var rotor = heli.GetChild(0);
+        BikeTo(heli.position.Z - 100f);
+        for (int frame = 0; frame < 3; frame++)
+        {
+            var spin = rotor.localRotation;
+            Frames(1);
+            var rider = Bike.transform.position;
+            Assert.True(Vector3.Distance(Vector3.Normalize(rider - heli.position), heli.forward) < 1e-3f, "the helicopter looks away");
+            // The guns aim before the helicopter turns and are carried by its turn, a hair each frame;
+            // 100 units off, guns left along the helicopter's own look would miss by far more.
+            foreach (var gun in new[] { heli.GetChild(2), heli.GetChild(3) })
+            {
+                float off = Vector3.Distance(Vector3.Normalize(rider - gun.position), gun.forward);
+                Assert.True(off < 1e-2f, $"{gun.gameObject.name} aims {off} away");
+            }
+            Assert.True(Quaternion.Dot(spin, rotor.localRotation) < 0.99f, "the rotor stands still");
+        }
+    }
+
+    [Fact]
     public void The_missile_button_comes_in_range_and_a_launch_brings_the_helicopter_down_in_slow_motion()
     {
         StartRide(CityEndless);
