@@ -521,16 +521,17 @@ public sealed partial class PhysicsWorld
     {
         if (awakeOrderDirty) SortAwake();
         var g = gravity;
+        var list = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(awake);
         int kept = 0;
-        for (int i = 0; i < awake.Count; i++)
+        for (int i = 0; i < list.Length; i++)
         {
-            var b = awake[i];
+            var b = list[i];
             if (!b.NeedsIntegration) { b.AwakeIndex = -1; continue; }
-            b.AwakeIndex = kept;
-            awake[kept++] = b;
+            // The list closes up only behind a body that left it: most steps nothing is stored.
+            if (kept != i) { b.AwakeIndex = kept; list[kept] = b; }
+            kept++;
             if (!b.IsAlive || !b.gameObject.activeInHierarchy) continue;
             b.StepStamp = stepIndex;
-            b.StepVelocity = b.velocity;
             var cons = b.constraints;
             if ((cons & RigidbodyConstraints.FreezeAll) == RigidbodyConstraints.FreezeAll)
             {
@@ -542,10 +543,21 @@ public sealed partial class PhysicsWorld
             }
 
             Vector3 v = b.velocity;
-            if (b.useGravity) v += g * dt;
+            Vector3 w = b.angularVelocity;
+            bool falls = b.useGravity;
+            // At rest, without gravity (a hovering helicopter): damping and freezing keep a zero a zero,
+            // so the body neither moves nor turns, and its velocities stay as they are.
+            if (!falls && IsPositiveZero(v) && IsPositiveZero(w))
+            {
+                b.StepVelocity = default;
+                continue;
+            }
+
+            Vector3 v0 = v;
+            if (falls) v += g * dt;
             if (b.drag > 0f) v *= 1f / (1f + b.drag * dt);
             v = MaskPosition(v, cons);
-            if (!Mathf.IsFinite(v)) v = MaskPosition(b.velocity, cons);
+            if (!Mathf.IsFinite(v)) v = MaskPosition(v0, cons);
             b.SetVelocityRaw(v);
             b.StepVelocity = v;
 
@@ -562,10 +574,13 @@ public sealed partial class PhysicsWorld
                 }
             }
 
-            Vector3 w = b.angularVelocity;
+            // No turn (the rider only rides: its nose is set, never spun) stays none: damped and
+            // frozen, a zero is still a zero, and it costs no division nor square root.
+            if (IsPositiveZero(w)) continue;
+            Vector3 w0 = w;
             if (b.angularDrag > 0f) w *= 1f / (1f + b.angularDrag * dt);
             w = MaskRotation(w, cons);
-            if (!Mathf.IsFinite(w)) w = MaskRotation(b.angularVelocity, cons);
+            if (!Mathf.IsFinite(w)) w = MaskRotation(w0, cons);
             b.SetAngularVelocityRaw(w);
             // No turn costs no square root (a zero speed turns nothing either).
             if (w == Vector3.Zero) continue;
@@ -576,8 +591,11 @@ public sealed partial class PhysicsWorld
                 if (Mathf.IsFinite(q)) t.rotation = q;
             }
         }
-        awake.RemoveRange(kept, awake.Count - kept);
+        if (kept < awake.Count) awake.RemoveRange(kept, awake.Count - kept);
     }
+
+    /// <summary>Whether all three parts are a positive zero (a negative zero may be made positive by a frozen axis).</summary>
+    static bool IsPositiveZero(Vector3 v) => Vector128.EqualsAll(v.AsVector128().AsInt32(), Vector128<int>.Zero);
 
     /// <summary>A body's velocity as the step began (before any contact response); default without a body.</summary>
     Vector3 StepVelocityOf(Rigidbody? b) => b == null ? default : b.StepStamp == stepIndex ? b.StepVelocity : b.velocity;

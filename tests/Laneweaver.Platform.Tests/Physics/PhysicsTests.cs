@@ -234,6 +234,36 @@ public sealed class PhysicsTests : EngineFixture
         if ((constraints & RigidbodyConstraints.FreezePositionY) != 0) Assert.Equal(0f, rb.velocity.Y); // gravity piles up nowhere
     }
 
+    [Theory]
+    // gravity, velocity x, turn about y, frozen axes
+    [InlineData(false, 0f, 0f, RigidbodyConstraints.None)]             // hovers: stays where it is
+    [InlineData(true, 0f, 0f, RigidbodyConstraints.None)]              // at rest, it still falls
+    [InlineData(false, 0f, 90f, RigidbodyConstraints.None)]            // at rest, it still turns (and the turn is damped)
+    [InlineData(false, -0f, 0f, RigidbodyConstraints.FreezePositionX)] // a frozen axis keeps no velocity, not even a negative zero
+    public void A_body_at_rest_moves_only_as_its_gravity_and_turn_make_it(bool gravity, float vx, float turn, RigidbodyConstraints constraints)
+    {
+        var go = new GameObject("body");
+        go.transform.position = new Vector3(0, 10, 0);
+        var rb = Body(go, new Vector3(vx, 0, 0), constraints);
+        rb.useGravity = gravity;
+        rb.angularVelocity = new Vector3(0, turn, 0);
+
+        Steps(5);
+
+        Vector3 p = go.transform.position;
+        Assert.Equal(0f, p.X);
+        Assert.Equal(0f, p.Z);
+        if (gravity)
+        {
+            Assert.True(p.Y < 10f);
+            Assert.Equal(-9.81f * 5 * Step, rb.velocity.Y, 4);
+        }
+        else Assert.Equal(10f, p.Y);
+        Assert.Equal(turn != 0f, MathF.Abs(Mathf.DeltaAngle(0f, go.transform.eulerAngles.Y)) > 1f);
+        if (turn != 0f) Assert.InRange(rb.angularVelocity.Y, 89f, 89.999f);
+        Assert.Equal(0, BitConverter.SingleToInt32Bits(rb.velocity.X));
+    }
+
     [Fact]
     public void Frozen_bodies_that_overlap_report_the_contact_and_stay_put()
     {
