@@ -48,9 +48,11 @@ public sealed partial class PhysicsWorld
     readonly List<Rigidbody> bodies = new(256);
     // The bodies a step integrates (see Rigidbody.NeedsIntegration), in the order of the list of
     // bodies, so that nested bodies move in the same order as they would in a pass over all of them;
-    // and those the step moved, whose step state is cleared again at its end.
+    // and those the step moved, whose step state is cleared again at its end (their entries too, as it
+    // goes: no pass over the array to clear it).
     readonly List<Rigidbody> awake = new(64);
-    readonly List<Rigidbody> movedBodies = new(16);
+    Rigidbody?[] movedBodies = new Rigidbody?[16];
+    int movedCount;
     bool awakeOrderDirty;
     readonly List<Collider> colliders = new(1024);
     // Each registered collider's slot (Collider.Slot) holds the little that a scan of its neighbours
@@ -86,11 +88,13 @@ public sealed partial class PhysicsWorld
     // that meet only the rider), and the search for pairs passes them by without fetching them again.
     int[] mayMeet = new int[256];
     // Those of the step's colliders whose proxy was made again: their neighbours are searched for.
-    readonly List<ColliderRef> requery = new(256);
+    // These lists hold slots, as the queue does (no collider leaves the world before the step's
+    // events are dispatched): storing one stores no reference, and emptying one clears no array.
+    readonly List<int> requery = new(256);
     // Of the step's colliders, in their order: those moved with their body (the only ones with a
     // motion, which the step's end clears) and those that were in pairs as the step began (pairs made
     // during the step are seen in it, so only these can have pairs that end).
-    readonly List<ColliderRef> carried = new(64), linked = new(256);
+    readonly List<int> carried = new(64), linked = new(256);
     readonly List<Collider> removed = new(64);
     /// <summary>The room a proxy leaves around its collider's box on every side.</summary>
     internal const float ProxyMargin = 3f;
@@ -500,13 +504,18 @@ public sealed partial class PhysicsWorld
         // nothing to take are not entered.
         if (requery.Count > 0) FindNeighbours();
         FindCandidates();
-        if (candidates.Count > 0) SweepPass();
-        ApplyStops();
-        if (candidates.Count > 0) ContactPass();
-        if (sweptTriggers.Count > 0) SweptTriggerPass();
+        if (candidates.Count > 0)
+        {
+            // Only the sweep stops a body and only it finds triggers crossed, so without pairs there
+            // are no stops to apply either.
+            SweepPass();
+            ApplyStops();
+            ContactPass();
+            if (sweptTriggers.Count > 0) SweptTriggerPass();
+        }
         if (linked.Count > 0 || removed.Count > 0) EndPass();
         FinishMoving();
-        Dispatch();
+        if (events.Count > 0) Dispatch();
 
         candidates.Clear();
         sweptTriggers.Clear();
@@ -570,7 +579,7 @@ public sealed partial class PhysicsWorld
                 {
                     t.position = np;
                     b.StepDelta = np - p;
-                    if (b.StepDelta != Vector3.Zero) movedBodies.Add(b);
+                    if (b.StepDelta != Vector3.Zero) AddMoved(b);
                 }
             }
 
@@ -592,6 +601,12 @@ public sealed partial class PhysicsWorld
             }
         }
         if (kept < awake.Count) awake.RemoveRange(kept, awake.Count - kept);
+    }
+
+    void AddMoved(Rigidbody b)
+    {
+        if (movedCount == movedBodies.Length) Array.Resize(ref movedBodies, movedCount * 2);
+        movedBodies[movedCount++] = b;
     }
 
     /// <summary>Whether all three parts are a positive zero (a negative zero may be made positive by a frozen axis).</summary>
@@ -651,7 +666,7 @@ public sealed partial class PhysicsWorld
             if (c.ListIndex < 0 || c.StepStamp == stepIndex) continue; // removed since it was queued
             c.StepStamp = stepIndex;
             slots[c.Slot].Place = ((long)stepIndex << 32) | (uint)n;
-            if (c.LinkCount > 0) linked.Add(new ColliderRef(c));
+            if (c.LinkCount > 0) linked.Add(c.Slot);
             meetFlags[n] = c.NearCount;
             ahead[n++] = c.Slot;
             // The new box comes back as well as being stored, so that the tests below need not read it again.
@@ -691,7 +706,7 @@ public sealed partial class PhysicsWorld
     {
         if (c.Requery) return;
         c.Requery = true;
-        requery.Add(new ColliderRef(c));
+        requery.Add(c.Slot);
     }
 
     /// <summary>Whether the box lies inside the proxy (the six sides tested at once: one branch, not six).</summary>
@@ -720,7 +735,7 @@ public sealed partial class PhysicsWorld
         {
             Vector3 d = body.StepDelta;
             c.Delta = d;
-            carried.Add(new ColliderRef(c));
+            carried.Add(c.Slot);
             if (body.continuous && d.Length() > SweepFraction * c.Shape.MinExtent)
             {
                 c.Swept = true;
@@ -752,8 +767,9 @@ public sealed partial class PhysicsWorld
     bool MovedThisStep(Rigidbody body)
     {
         var moved = movedBodies;
-        if (moved.Count > 4) return body.StepDelta != Vector3.Zero;
-        for (int i = 0; i < moved.Count; i++)
+        int n = movedCount;
+        if (n > 4) return body.StepDelta != Vector3.Zero;
+        for (int i = 0; i < n; i++)
             if (moved[i] == body) return true;
         return false;
     }
@@ -922,7 +938,7 @@ public sealed partial class PhysicsWorld
         var kmin = keyMin;
         for (int k = 0; k < requery.Count; k++)
         {
-            var ca = requery[k].Collider;
+            var ca = slotOwners[requery[k]]!;
             if (!ca.Requery) continue;
             ca.Requery = false;
             if (float.IsPositiveInfinity(ca.FatMin.Z)) continue;
@@ -1090,9 +1106,10 @@ public sealed partial class PhysicsWorld
     /// </summary>
     void FinishMoving()
     {
+        var owners = slotOwners;
         for (int i = 0; i < carried.Count; i++)
         {
-            var c = carried[i].Collider;
+            var c = owners[carried[i]]!;
             if (c.Swept) Queue(c);
             c.Swept = false;
             c.Delta = default;
@@ -1101,14 +1118,16 @@ public sealed partial class PhysicsWorld
         moving.Clear();
         linked.Clear();
         // Between steps every body is unmoved and unstopped; only the moved ones can be otherwise.
-        for (int i = 0; i < movedBodies.Count; i++)
+        var moved = movedBodies;
+        for (int i = 0; i < movedCount; i++)
         {
-            var b = movedBodies[i];
+            var b = moved[i]!;
+            moved[i] = null;
             b.StepDelta = default;
             b.StopT = 1f;
             b.StopOther = null;
         }
-        movedBodies.Clear();
+        movedCount = 0;
     }
 
     /// <summary>The two sides of a pair to test: no collider leaves the world between finding its pairs and testing them.</summary>
@@ -1154,9 +1173,9 @@ public sealed partial class PhysicsWorld
 
     void ApplyStops()
     {
-        for (int i = 0; i < movedBodies.Count; i++)
+        for (int i = 0; i < movedCount; i++)
         {
-            var b = movedBodies[i];
+            var b = movedBodies[i]!;
             if (b.StopOther == null) continue;
             var t = b.transform;
             Vector3 back = b.StepDelta * (b.StopT - 1f);
@@ -1283,7 +1302,7 @@ public sealed partial class PhysicsWorld
     void EndPass()
     {
         ended.Clear();
-        for (int i = 0; i < linked.Count; i++) CollectEnded(linked[i].Collider);
+        for (int i = 0; i < linked.Count; i++) CollectEnded(slotOwners[linked[i]]!);
         for (int i = 0; i < removed.Count; i++) CollectEnded(removed[i]);
         removed.Clear();
         for (int i = 0; i < ended.Count; i++)
@@ -1574,9 +1593,6 @@ public sealed partial class PhysicsWorld
         public int Body, Id;
         public long Place; // the step's number in the high half, the place in it in the low
     }
-
-    /// <summary>A collider held in one of the world's lists (a struct: storing one costs no array type check).</summary>
-    internal readonly record struct ColliderRef(Collider Collider);
 
     /// <summary>
     /// A collider in the sorted array, with its proxy box (the broadphase box with room to spare; x, y
