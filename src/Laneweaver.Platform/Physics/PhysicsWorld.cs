@@ -553,17 +553,8 @@ public sealed partial class PhysicsWorld
 
             Vector3 v = b.velocity;
             Vector3 w = b.angularVelocity;
-            bool falls = b.useGravity;
-            // At rest, without gravity (a hovering helicopter): damping and freezing keep a zero a zero,
-            // so the body neither moves nor turns, and its velocities stay as they are.
-            if (!falls && IsPositiveZero(v) && IsPositiveZero(w))
-            {
-                b.StepVelocity = default;
-                continue;
-            }
-
             Vector3 v0 = v;
-            if (falls) v += g * dt;
+            if (b.useGravity) v += g * dt;
             if (b.drag > 0f) v *= 1f / (1f + b.drag * dt);
             v = MaskPosition(v, cons);
             if (!Mathf.IsFinite(v)) v = MaskPosition(v0, cons);
@@ -585,7 +576,7 @@ public sealed partial class PhysicsWorld
 
             // No turn (the rider only rides: its nose is set, never spun) stays none: damped and
             // frozen, a zero is still a zero, and it costs no division nor square root.
-            if (IsPositiveZero(w)) continue;
+            if (Rigidbody.IsPositiveZero(w)) continue;
             Vector3 w0 = w;
             if (b.angularDrag > 0f) w *= 1f / (1f + b.angularDrag * dt);
             w = MaskRotation(w, cons);
@@ -608,9 +599,6 @@ public sealed partial class PhysicsWorld
         if (movedCount == movedBodies.Length) Array.Resize(ref movedBodies, movedCount * 2);
         movedBodies[movedCount++] = b;
     }
-
-    /// <summary>Whether all three parts are a positive zero (a negative zero may be made positive by a frozen axis).</summary>
-    static bool IsPositiveZero(Vector3 v) => Vector128.EqualsAll(v.AsVector128().AsInt32(), Vector128<int>.Zero);
 
     /// <summary>A body's velocity as the step began (before any contact response); default without a body.</summary>
     Vector3 StepVelocityOf(Rigidbody? b) => b == null ? default : b.StepStamp == stepIndex ? b.StepVelocity : b.velocity;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Laneweaver.Platform.Core;
 using Laneweaver.Platform.Logging;
 using Laneweaver.Platform.Maths;
@@ -23,7 +24,7 @@ public enum RigidbodyConstraints
 public sealed class Rigidbody : Component
 {
     Vector3 vel, angVel;
-    bool kinematic;
+    bool kinematic, falls = true;
     RigidbodyConstraints frozen;
     static bool warnedNonFinite;
 
@@ -32,7 +33,7 @@ public sealed class Rigidbody : Component
     public float drag { get; set; }
     /// <summary>Angular damping per second, applied like <see cref="drag"/>.</summary>
     public float angularDrag { get; set; } = 0.05f;
-    public bool useGravity { get; set; } = true;
+    public bool useGravity { get => falls; set { falls = value; WakeIfNeeded(); } }
     public bool isKinematic { get => kinematic; set { kinematic = value; WakeIfNeeded(); } }
     public RigidbodyConstraints constraints { get => frozen; set { frozen = value; WakeIfNeeded(); } }
     /// <summary>Whether this body is moved continuously (swept) so fast motion cannot pass through thin colliders.</summary>
@@ -82,11 +83,18 @@ public sealed class Rigidbody : Component
 
     /// <summary>
     /// Whether a step has anything to do for this body: it is moved by its velocity and gravity, or,
-    /// frozen on every axis, it has a velocity that the step must take away. Kinematic bodies and
-    /// frozen ones at rest (parked traffic) are left out of the steps altogether.
+    /// frozen on every axis, it has a velocity that the step must take away. Kinematic bodies, frozen
+    /// ones at rest (parked traffic) and ones at rest without gravity (a hovering helicopter) are left
+    /// out of the steps altogether: damped and frozen, a zero stays a zero, so a step would leave them
+    /// exactly as they are (a negative zero is not at rest: a frozen axis makes it a positive one).
     /// </summary>
     internal bool NeedsIntegration =>
-        !kinematic && ((frozen & RigidbodyConstraints.FreezeAll) != RigidbodyConstraints.FreezeAll || vel != Vector3.Zero || angVel != Vector3.Zero);
+        !kinematic && ((frozen & RigidbodyConstraints.FreezeAll) != RigidbodyConstraints.FreezeAll
+            ? falls || !IsPositiveZero(vel) || !IsPositiveZero(angVel)
+            : vel != Vector3.Zero || angVel != Vector3.Zero);
+
+    /// <summary>Whether all three parts are a positive zero.</summary>
+    internal static bool IsPositiveZero(Vector3 v) => Vector128.EqualsAll(v.AsVector128().AsInt32(), Vector128<int>.Zero);
 
     void WakeIfNeeded()
     {

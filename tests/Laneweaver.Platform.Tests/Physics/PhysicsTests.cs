@@ -319,6 +319,36 @@ public sealed class PhysicsTests : EngineFixture
     }
 
     [Fact]
+    public void A_hovering_body_moves_again_as_soon_as_it_is_given_gravity_a_velocity_or_a_turn()
+    {
+        var go = new GameObject("helicopter");
+        var rb = Body(go, Vector3.Zero);
+        Steps(3);
+        Assert.Equal(Vector3.Zero, go.transform.position);
+
+        rb.useGravity = true;
+        Steps(1);
+        Assert.True(go.transform.position.Y < 0f);
+        Assert.True(rb.velocity.Y < 0f);
+
+        rb.useGravity = false;
+        rb.velocity = Vector3.Zero;
+        Vector3 held = go.transform.position;
+        Steps(3);
+        Assert.Equal(held, go.transform.position);
+
+        rb.angularVelocity = new Vector3(0, 90, 0);
+        Steps(5);
+        Assert.True(MathF.Abs(Mathf.DeltaAngle(0f, go.transform.eulerAngles.Y)) > 1f);
+        Assert.Equal(held, go.transform.position);
+
+        rb.angularVelocity = Vector3.Zero;
+        rb.velocity = new Vector3(0, 0, 5);
+        Steps(10);
+        Assert.Equal(held.Z + 1f, go.transform.position.Z, 4);
+    }
+
+    [Fact]
     public void A_collider_in_many_pairs_begins_and_ends_each_of_them_once()
     {
         // A floor under ten parked cars, each resting on it: the floor is in ten pairs.
