@@ -131,6 +131,9 @@ public partial class GroundController : Behaviour
     int keptCount, keptChanges;
     float keptFarthestEnd;
     bool spansKept, spansKeepable;
+    // The engine whose count of changes the kept spans were read under (a component's object, and so
+    // its engine, never change): every step asks it, and through the object it is two loads more.
+    Engine? keptEngine;
 
     void KeepSpan(int index, GameObject room, float start, float end)
     {
@@ -163,17 +166,20 @@ public partial class GroundController : Behaviour
         }
         keptCount = n;
         keptFarthestEnd = farthestEnd;
-        keptChanges = gameObject.Engine.WatchedChanges;
+        keptEngine = gameObject.Engine;
+        keptChanges = keptEngine.WatchedChanges;
         spansKept = true;
     }
 
     bool SpansHold()
     {
-        if (!spansKept || gameObject.Engine.WatchedChanges != keptChanges) return false;
-        var rooms = currentRooms;
-        if (rooms.Count != keptCount) return false;
-        for (int i = 0; i < keptCount; i++)
-            if (!ReferenceEquals(rooms[i], keptRooms[i])) return false;
+        if (!spansKept || keptEngine!.WatchedChanges != keptChanges) return false;
+        // Compared as spans, every step: no bounds checks on either side, the list's or the array's.
+        var rooms = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(currentRooms);
+        if (rooms.Length != keptCount) return false;
+        var kept = keptRooms.AsSpan(0, rooms.Length);
+        for (int i = 0; i < rooms.Length; i++)
+            if (!ReferenceEquals(rooms[i], kept[i])) return false;
         return true;
     }
 
