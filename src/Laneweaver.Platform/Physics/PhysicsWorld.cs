@@ -1032,6 +1032,9 @@ public sealed partial class PhysicsWorld
     /// side's lowest z (then its number), as a sweep along the road meets them. A pair of two re-tested
     /// colliders is taken once, by the one re-tested first.
     /// </summary>
+    // Compiled into the step, as the end of the re-testing is: both run every step, most steps for the
+    // rider's one collider, and as calls of their own they cost the step more than their work.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     void FindCandidates()
     {
         var st = slots;
@@ -1092,6 +1095,7 @@ public sealed partial class PhysicsWorld
     /// Ends the step's re-testing. A swept box covered the whole motion: re-test the collider next
     /// step, so its box shrinks back to its shape even if its body stops.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     void FinishMoving()
     {
         var owners = slotOwners;
