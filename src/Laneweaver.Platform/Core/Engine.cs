@@ -106,23 +106,28 @@ public sealed partial class Engine
         Input.BeginFrame(unscaledDelta);
         Interface.DispatchPointer();
 
-        Lifecycle.RunPendingStarts();
-        Time.FixedAccumulator += dt;
+        // The subsystems the steps use, in locals: the loop runs eight times a frame, and each read
+        // through the engine was a load again after every call.
+        var time = Time;
+        var lifecycle = Lifecycle;
+        var physics = Physics;
+        lifecycle.RunPendingStarts();
+        time.FixedAccumulator += dt;
         int steps = 0;
-        while (Time.FixedAccumulator >= Time.fixedDeltaTime && dt > 0f)
+        while (time.FixedAccumulator >= time.fixedDeltaTime && dt > 0f)
         {
-            if (steps == Time.MaxStepsPerFrame) { Time.FixedAccumulator = 0; break; }
-            float step = Time.fixedDeltaTime;
-            Time.FixedAccumulator -= step;
-            Time.InFixedStep = true;
-            Time.deltaTime = step;
-            Lifecycle.RunFixedUpdates();
-            Physics.Step(step);
-            Time.InFixedStep = false;
-            Time.deltaTime = dt;
-            Time.FixedTime += step;
+            if (steps == time.MaxStepsPerFrame) { time.FixedAccumulator = 0; break; }
+            float step = time.fixedDeltaTime;
+            time.FixedAccumulator -= step;
+            time.InFixedStep = true;
+            time.deltaTime = step;
+            lifecycle.RunFixedUpdates();
+            physics.Step(step);
+            time.InFixedStep = false;
+            time.deltaTime = dt;
+            time.FixedTime += step;
             steps++;
-            Lifecycle.RunPendingStarts();
+            lifecycle.RunPendingStarts();
         }
 
         long t1 = timed ? Stopwatch.GetTimestamp() : 0;
