@@ -629,10 +629,10 @@ public sealed partial class PhysicsWorld
         queue.Clear();
         if ((stepIndex & 63) == 0) RecomputeMaxSpan();
         int n = 0;
-        // The step's first pass over the colliders that traffic moved in the frame finds them, their
-        // objects and transforms out of the cache, and waits on each in turn: the collider two places
-        // on and the object and transform of the next one are fetched while this one is worked on. Of
-        // the collider only the four lines a re-test reads are asked for: more hints than the processor
+        // The step's first pass over the colliders that traffic moved in the frame finds them and their
+        // transforms out of the cache, and waits on each in turn: the collider two places on and the
+        // transform the next one's re-test reads are fetched while this one is worked on. Of the
+        // collider only the four lines a re-test reads are asked for: more hints than the processor
         // can have fetches open make it wait on the hints themselves.
         var ahead = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(moving);
         var owners = slotOwners;
@@ -645,9 +645,9 @@ public sealed partial class PhysicsWorld
             if (i + 2 < ahead.Length) Prefetch.Object(owners[ahead[i + 2]], 4);
             if (i + 1 < ahead.Length)
             {
+                // One told only of moves reads no object, and one carried by its parent not its own transform.
                 var next = owners[ahead[i + 1]]!;
-                Prefetch.Object(next.Owner, 2);
-                Prefetch.Object(next.Xform, 4);
+                Prefetch.Object(next.Carried ? next.Carrier : next.Xform, 4);
             }
             if (c.Slot != slot) ReleaseSlot(slot); // held for a collider removed since it was queued
             c.Queued = false;
