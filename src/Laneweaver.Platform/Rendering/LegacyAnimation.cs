@@ -152,6 +152,9 @@ public sealed class LegacyAnimation : Behaviour, IFrameSimulated
 
     bool IFrameSimulated.IsActiveForSimulation => IsAlive && isActiveAndEnabled;
 
+    // Switched back on it would not be woken: it stays awake.
+    bool IFrameSimulated.SleepWhileHidden() => false;
+
     void IFrameSimulated.Simulate(float dt)
     {
         long frame = gameObject.Engine.Time.frameCount;

@@ -261,6 +261,14 @@ public sealed class ParticleEmitter : Renderer, IFrameSimulated
     // ---- simulation ----
     bool IFrameSimulated.IsActiveForSimulation => IsAlive && gameObject.activeInHierarchy;
 
+    // Its object's activation wakes it (see OnActivityChanged), and nothing runs it while hidden.
+    bool IFrameSimulated.SleepWhileHidden()
+    {
+        if (!IsAlive) return false;
+        Sleeping = true;
+        return true;
+    }
+
     void IFrameSimulated.Simulate(float dt)
     {
         if (awakePending)
@@ -548,7 +556,7 @@ public sealed class ParticleEmitter : Renderer, IFrameSimulated
         awakePending = active;
     }
 
-    // Skipped by the render world's passes while idle (see the idle case of a pass); whatever can
+    // Skipped by the render world's passes while idle (see the idle case of a pass) or hidden; whatever can
     // give a pass something to do again wakes it: playing, emitting, being shown again. (Internal,
     // so a pooled copy's restore leaves it alone: a copy put aside left the render world awake.)
     internal bool Sleeping;

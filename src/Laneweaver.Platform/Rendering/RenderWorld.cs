@@ -8,6 +8,8 @@ internal interface IFrameSimulated
 {
     bool IsActiveForSimulation { get; }
     void Simulate(float dt);
+    /// <summary>A pass found it inactive: true when it sleeps from now on, until its showing again wakes it.</summary>
+    bool SleepWhileHidden();
 }
 
 /// <summary>
@@ -143,6 +145,8 @@ public sealed class RenderWorld
             if (asleep[i]) continue;
             var s = simulated[i];
             if (s.IsActiveForSimulation) s.Simulate(dt);
+            // A hidden effect would be looked at every frame for nothing until it is shown again.
+            else if (s.SleepWhileHidden()) asleep[i] = true;
         }
     }
 

@@ -305,6 +305,35 @@ public sealed class ParticleEmitterTests : EngineFixture
         Assert.Equal(0, fx.LiveCount);
     }
 
+    [Theory]
+    [InlineData("itself")]
+    [InlineData("its parent")]
+    [InlineData("a shown parent")]
+    public void A_hidden_effect_starts_afresh_and_runs_when_shown_by_itself_its_parent_or_a_move(string how)
+    {
+        var holder = new GameObject("holder");
+        var fx = Emitter(e => { e.emissionRate = 60; e.startLifetime = 5f; });
+        fx.transform.SetParent(holder.transform, false);
+        Seconds(0.5f);
+        if (how == "itself") fx.gameObject.SetActive(false);
+        else holder.SetActive(false);
+        Frames(5); // hidden frames: passed by
+        int held = fx.LiveCount;
+        Assert.True(held > 20);
+
+        switch (how)
+        {
+            case "itself": fx.gameObject.SetActive(true); break;
+            case "its parent": holder.SetActive(true); break;
+            case "a shown parent": fx.transform.SetParent(new GameObject("shown").transform, true); break;
+        }
+        Frames(1);
+        Assert.True(fx.isPlaying);
+        Assert.InRange(fx.LiveCount, 0, 2); // started afresh, as on being shown
+        Seconds(0.5f);
+        Assert.True(fx.LiveCount > 20);
+    }
+
     // ---- collisions ----
 
     sealed class HitLog : Behaviour
