@@ -114,6 +114,7 @@ public sealed class LocalisationTests : GameFixture
     public static TheoryData<string, string> LabelChanges => new()
     {
         { "key", "Settings" }, { "entry", "Go" }, { "entry removed", "" }, { "dictionary", "Go" }, { "language", "开始游戏" },
+        { "key of an entry added", "Later" },
     };
 
     [Theory, MemberData(nameof(LabelChanges))]
@@ -133,6 +134,7 @@ public sealed class LocalisationTests : GameFixture
             case "entry": table.dic2["play"] = "Go"; break;
             case "entry removed": table.dic2.Remove("play"); break;
             case "dictionary": table.dic2 = new Dictionary<string, string>(table.dic2) { ["play"] = "Go" }; break;
+            case "key of an entry added": localized.key = "later"; table.dic2["later"] = "Later"; break;
             default: table.language = LocalizationManager.chinese; break;
         }
         Frames(1);

@@ -28,6 +28,8 @@ public class LocalizationManager
     public Dictionary<string, string> dic1;
     /// <summary>Key → English text.</summary>
     public Dictionary<string, string> dic2;
+    // The table's keys as loaded, for labels to ask with the very string the tables hold.
+    readonly HashSet<string> loadedKeys = new(StringComparer.Ordinal);
 
     LocalizationManager()
     {
@@ -56,6 +58,13 @@ public class LocalizationManager
         language = lan;
         PlayerPrefs.SetString(Keys.Lang, lan);
     }
+
+    /// <summary>
+    /// The table's own instance of <paramref name="key"/> when it was loaded with it, else the key:
+    /// equal either way, but a lookup with the instance the tables hold finds its entry without
+    /// comparing the two strings' characters.
+    /// </summary>
+    public string LoadedKey(string key) => loadedKeys.TryGetValue(key, out var own) ? own : key;
 
     /// <summary>The text of <paramref name="key"/> in the current language; null when the table has no such key.</summary>
     public string? GetValue(string key)
@@ -89,6 +98,7 @@ public class LocalizationManager
             }
             dic1.Add(fields[0], fields[1]);
             dic2.Add(fields[0], fields[2]);
+            loadedKeys.Add(fields[0]);
         }
     }
 

@@ -10,6 +10,8 @@ public class LocalizationText : Behaviour
     public string key = " ";
 
     Text label = null!;
+    // The key as last set and the table's own instance of it, asked again only when the key is set.
+    string? keySet, keyAsked;
 
     protected override void Awake() => label = gameObject.GetRequired<Text>();
 
@@ -18,7 +20,13 @@ public class LocalizationText : Behaviour
     protected override void Update()
     {
         // One lookup and one comparison a frame; the label is written only when the text differs.
-        string value = LocalizationManager.GetInstance.GetValue(key) ?? "";
+        var table = LocalizationManager.GetInstance;
+        if (!ReferenceEquals(key, keySet))
+        {
+            keySet = key;
+            keyAsked = table.LoadedKey(key);
+        }
+        string value = table.GetValue(keyAsked!) ?? "";
         if (!string.Equals(label.text, value, StringComparison.Ordinal)) label.text = value;
     }
 }
