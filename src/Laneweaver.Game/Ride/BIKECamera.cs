@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Laneweaver.Platform.Core;
 using Laneweaver.Platform.Maths;
 
@@ -69,7 +70,7 @@ public partial class BIKECamera : Behaviour
         var self = thisTransform ?? transform;
         if (camIndex < 0 || camIndex >= OffectTypes.Count || camIndex >= camRotations.Count) return;
         offset = OffectTypes[camIndex];
-        self.rotation = Rotation.Euler(camRotations[camIndex]);
+        Turn(self, camRotations[camIndex]);
         if (!GamePlayController.isGameEnded && targetTrans != null && targetTrans.IsAlive)
         {
             self.position = new Vector3(offset.X, offset.Y, targetTrans.position.Z + offset.Z);
@@ -84,6 +85,33 @@ public partial class BIKECamera : Behaviour
             }
         }
     }
+
+    // The placement's turn as last put on the camera, and the turn the camera was left with.
+    Vector3 turnAngles;
+    Quaternion turnLeft;
+    bool turnKept;
+
+    /// <summary>
+    /// Turns the camera to <paramref name="angles"/>. Most frames the camera only moves: when the
+    /// angles are the last ones bit for bit, the camera has no parent and nothing turned it since,
+    /// it already holds the very turn the write would give it, so neither the turn is made nor put.
+    /// </summary>
+    void Turn(Transform self, Vector3 angles)
+    {
+        if (turnKept && self.Parent == null && SameBits(angles, turnAngles) && SameBits(self.localRotation, turnLeft)) return;
+        self.rotation = Rotation.Euler(angles);
+        turnAngles = angles;
+        turnLeft = self.localRotation;
+        turnKept = true;
+    }
+
+    static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    static bool SameBits(Quaternion a, Quaternion b) =>
+        a.AsVector128().AsInt32().Equals(b.AsVector128().AsInt32());
 
     internal static void ResetStatics() => Static = null;
 }

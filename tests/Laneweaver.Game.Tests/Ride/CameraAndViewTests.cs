@@ -38,6 +38,30 @@ public class CameraAndViewTests
         Assert.Equal(new[] { 0, 1, 2, 3 }, seen);
     }
 
+    [Theory]
+    [InlineData("turned by another")]
+    [InlineData("its placement's angles changed")]
+    [InlineData("put under a turned parent")]
+    public void The_camera_takes_its_placements_turn_again_after_anything_changed_it(string change)
+    {
+        using var f = new RideFixture().Build();
+        f.Frames(3);
+        var cam = f.CameraObject.transform;
+        switch (change)
+        {
+            case "turned by another": cam.rotation = Rotation.Euler(0f, 30f, 0f); break;
+            case "its placement's angles changed": f.Chase.camRotations[f.Chase.camIndex] = new Vector3(25f, 5f, 0f); break;
+            default:
+                var holder = new GameObject("holder");
+                holder.transform.rotation = Rotation.Euler(0f, 40f, 0f);
+                cam.SetParent(holder.transform, false);
+                break;
+        }
+        f.Frames(1);
+        var expected = Rotation.Euler(f.Chase.camRotations[f.Chase.camIndex]);
+        Assert.Equal(1f, MathF.Abs(Quaternion.Dot(expected, cam.rotation)), 4);
+    }
+
     [Fact]
     public void When_the_ride_is_over_the_camera_drifts_forward_for_0_4_seconds_and_stops()
     {
