@@ -182,8 +182,32 @@ public partial class GamePlayController : Behaviour
         if (copy.GetComponent<RemoveBehindRider>() == null) copy.AddComponent<RemoveBehindRider>();
     }
 
+    // What this update last read of the store, and when. A change of a value leaves the store with
+    // changes pending until a batch with it is committed, so while no batch was committed since and
+    // none is pending, every value read then still holds: the goals read then, and the target this
+    // update wrote 0 (a write of the value held is no change).
+    PrefsStore? readFrom;
+    long readAtCommit;
+    int readEnv = -1, readGoalCoins, readGoalCalls;
+
+    /// <summary>Whether nothing in the store changed since the last look; takes this look.</summary>
+    bool StoreAsLastRead()
+    {
+        var store = PlayerPrefs.Store;
+        // Pending first: a change committed between the two looks then shows in the count.
+        bool pending = store.HasPendingChanges;
+        long commits = store.CommitCount;
+        bool held = !pending && ReferenceEquals(store, readFrom) && commits == readAtCommit;
+        readFrom = store;
+        readAtCommit = commits;
+        return held;
+    }
+
     protected override void Update()
     {
+        bool held = StoreAsLastRead();
+        // Set when this update calls out to what may write the store after the look.
+        bool calledOut = false;
         int env = MainMenu.Environment;
         if (!MainMenu.endless || env < 0 || env > 3)
         {
@@ -191,24 +215,35 @@ public partial class GamePlayController : Behaviour
         }
         else
         {
-            int c = PlayerPrefs.GetInt(Keys.EndlessTarget(env));
-            int k = PlayerPrefs.GetInt(Keys.CloseCall(env));
+            if (!held || env != readEnv)
+            {
+                readGoalCoins = PlayerPrefs.GetInt(Keys.EndlessTarget(env));
+                readGoalCalls = PlayerPrefs.GetInt(Keys.CloseCall(env));
+                readEnv = env;
+            }
+            int c = readGoalCoins, k = readGoalCalls;
             if (k + 5 >= CloseCalls)
             {
                 targetShown.Show(TargetText, k + 5 - CloseCalls, NumberStrings.Plain);
                 coinGoalShown.Show(coinTargetText, c + 100, NumberStrings.Slash);
             }
-            if (collectedCoinsCounts >= c + 100 && CloseCalls >= k + 5) EndlessGoalMet(env, c, k);
+            if (collectedCoinsCounts >= c + 100 && CloseCalls >= k + 5)
+            {
+                calledOut = true;
+                EndlessGoalMet(env, c, k);
+            }
         }
 
         if (LevelCompleteShowing)
         {
+            calledOut = true;
             playerObj?.SetActive(false);
             StopTyreSript.TryeAnimation = false;
         }
 
         if (collectedCoinsCounts >= target && !ok)
         {
+            calledOut = true;
             ok = true;
             MissionFlow()?.MissionComplete();
             gameEndMenu?.SetActive(true);
@@ -227,7 +262,8 @@ public partial class GamePlayController : Behaviour
             if (!ok) distanceTravelled = Mathf.RoundToInt(ds);
         }
 
-        PlayerPrefs.SetInt(Keys.Target, 0);
+        // Nothing changed since the last update wrote 0, and nothing here could have: it still is.
+        if (!held || calledOut) PlayerPrefs.SetInt(Keys.Target, 0);
     }
 
     void EndlessGoalMet(int env, int c, int k)

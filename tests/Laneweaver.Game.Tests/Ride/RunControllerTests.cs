@@ -1,5 +1,6 @@
 using Laneweaver.Game.Menus;
 using Laneweaver.Game.Ride;
+using Laneweaver.Game.State;
 using Laneweaver.Platform.Storage;
 
 namespace Laneweaver.Game.Tests.Ride;
@@ -160,6 +161,75 @@ public class RunControllerTests
         Assert.Equal("10", f.TargetText.text);
         Assert.Equal("/200", f.CoinTargetText.text);
         Assert.Equal(100, PlayerPrefs.GetInt("Highwayendlesstarget"));
+    }
+
+    [Theory]
+    [InlineData("written")]
+    [InlineData("written and saved")]
+    [InlineData("another store")]
+    [InlineData("erased")]
+    public void The_endless_goals_and_the_target_follow_every_change_of_the_store_on_the_next_frame(string change)
+    {
+        using var f = new RideFixture();
+        MainMenu.timed = false;
+        MainMenu.endless = true;
+        MainMenu.Environment = 0;
+        PlayerPrefs.SetInt(Keys.EndlessTarget(0), 200);
+        PlayerPrefs.SetInt(Keys.CloseCall(0), 10);
+        f.Build();
+        f.Frames(3);
+        Assert.Equal("15", f.TargetText.text);
+        Assert.Equal("/300", f.CoinTargetText.text);
+
+        var old = PlayerPrefs.Store;
+        switch (change)
+        {
+            case "written":
+                PlayerPrefs.SetInt(Keys.EndlessTarget(0), 400);
+                PlayerPrefs.SetInt(Keys.Target, 7);
+                break;
+            case "written and saved":
+                PlayerPrefs.SetInt(Keys.EndlessTarget(0), 400);
+                PlayerPrefs.SetInt(Keys.Target, 7);
+                PlayerPrefs.Save();
+                break;
+            case "another store":
+                // As many batches committed as the store it replaces, nothing pending.
+                var store = PrefsStore.CreateInMemory();
+                store.SetInt(Keys.EndlessTarget(0), 400);
+                store.SetInt(Keys.CloseCall(0), 10);
+                store.SetInt(Keys.Target, 7);
+                for (int i = 0; store.CommitCount < old.CommitCount || i == 0; i++) { store.SetInt("filler", i); store.Flush(); }
+                Assert.Equal(old.CommitCount, store.CommitCount);
+                PlayerPrefs.Store = store;
+                break;
+            default:
+                PlayerPrefs.DeleteAll();
+                break;
+        }
+        f.Frames(1);
+
+        Assert.Equal(change == "erased" ? "/100" : "/500", f.CoinTargetText.text);
+        Assert.Equal(change == "erased" ? "5" : "15", f.TargetText.text);
+        Assert.Equal(0, PlayerPrefs.GetInt(Keys.Target, -1));
+        PlayerPrefs.Store = old;
+    }
+
+    sealed class WritesTargetWhenShown : Laneweaver.Platform.Core.Behaviour
+    {
+        protected override void OnEnable() => PlayerPrefs.SetInt(Keys.Target, 7);
+    }
+
+    [Fact]
+    public void A_target_written_by_what_the_met_target_shows_is_still_put_back_to_0_in_that_frame()
+    {
+        using var f = new RideFixture();
+        f.Build(b => b.EndMenu.AddComponent<WritesTargetWhenShown>());
+        f.Frames(3);
+        GamePlayController.collectedCoinsCounts = GamePlayController.target;
+        f.Frames(1);
+        Assert.True(f.EndMenu.activeSelf);
+        Assert.Equal(0, PlayerPrefs.GetInt(Keys.Target, -1));
     }
 
     [Fact]
