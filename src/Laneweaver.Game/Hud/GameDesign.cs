@@ -75,7 +75,7 @@ public partial class GameDesign : Behaviour
     /// </summary>
     public GameObject? gameOverRewardPanel;
 
-    int clockMinutes = int.MinValue, clockSeconds = int.MinValue;
+    int clockMinutes = int.MinValue, clockSeconds = int.MinValue, clockWatch;
     string? clockWritten;
 
     // ---- engine-driven ----
@@ -154,7 +154,8 @@ public partial class GameDesign : Behaviour
     protected override void Update()
     {
         var engine = gameObject.Engine;
-        if (!Shown(FailPanel) && !Shown(CompletePanel) && engine.Input.GetKeyDown(KeyCode.Escape))
+        // The key first: nearly every frame it is up, and the panels need not be looked at.
+        if (engine.Input.GetKeyDown(KeyCode.Escape) && !Shown(FailPanel) && !Shown(CompletePanel))
         {
             if (!Shown(pausePanel)) PauseGame();
             else resumeGame();
@@ -184,12 +185,16 @@ public partial class GameDesign : Behaviour
     /// </summary>
     public void Tell_time()
     {
+        // The same time left, bit for bit, reads the same: an endless ride's clock stands at its
+        // billion seconds, and a stopped one where it stopped.
+        if (_clock != null && clockWritten != null && BitConverter.SingleToInt32Bits(watch) == clockWatch && ReferenceEquals(_clock.text, clockWritten)) return;
         float minutes = watch / 60f;
         int m = minutes >= 0f ? (int)MathF.Floor(minutes) : 0;
         float s = watch % 60f;
         // Once time is up the clock rests a hair below zero: it reads 00, not -00.
         int si = Math.Max(0, (int)Math.Round((double)s, MidpointRounding.AwayFromZero));
         if (_clock == null) return;
+        clockWatch = BitConverter.SingleToInt32Bits(watch);
         if (m == clockMinutes && si == clockSeconds && ReferenceEquals(_clock.text, clockWritten)) return;
         clockMinutes = m;
         clockSeconds = si;

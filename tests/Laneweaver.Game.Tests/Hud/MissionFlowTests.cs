@@ -168,6 +168,32 @@ public sealed class MissionFlowTests : HudFixture
         Assert.Equal(1f, design.Health_remaing.fillAmount);
     }
 
+    [Theory]
+    [InlineData("its text overwritten", "0 : 20")]
+    [InlineData("time added", "0 : 40")]
+    [InlineData("another text", "0 : 20")]
+    public void A_clock_standing_still_is_written_again_when_its_time_or_its_text_changes(string change, string shown)
+    {
+        Timed(3);
+        LoadAndStart();
+        Seconds(10.2f);
+        design.PauseGame(); // time stands: the clock's time left stays as it is
+        Frames(2);
+        Assert.Equal("0 : 20", design._clock!.text);
+
+        switch (change)
+        {
+            case "its text overwritten": design._clock.text = "scene text"; break;
+            case "time added": design.watch += 20f; break;
+            default:
+                design._clock = new Laneweaver.Platform.Core.GameObject("clock2").AddComponent<Laneweaver.Platform.Interface.Text>();
+                design._clock.text = "scene text";
+                break;
+        }
+        Frames(1);
+        Assert.Equal(shown, design._clock.text);
+    }
+
     [Fact]
     public void Endless_clock_never_runs_out_and_stays_hidden()
     {
