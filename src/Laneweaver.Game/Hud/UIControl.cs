@@ -156,7 +156,25 @@ public partial class UIControl : Behaviour
         var needle = speedoMeterNeedle;
         if (needle == null || (uint)neddleIndex >= (uint)needleRotations.Count) return;
         float angle = needleRotations[neddleIndex] + BIKESelection.BIKEIndex + Rng.Range(-3, 3);
-        needle.rotation = Rotation.Slerp(needle.rotation, Rotation.Euler(0f, 0f, angle), 0.01f);
+        needle.rotation = Rotation.Slerp(needle.rotation, NeedleTurn(angle), 0.01f);
+    }
+
+    // The needle's target turns by angle: its places give a handful of angles a whole degree apart
+    // (the jitter), so each turn is made once and kept, a slot for each of eight whole degrees.
+    readonly int[] needleAngles = new int[8];
+    readonly Quaternion[] needleTurns = new Quaternion[8];
+    int needleTurnsKept;
+
+    Quaternion NeedleTurn(float angle)
+    {
+        int bits = BitConverter.SingleToInt32Bits(angle);
+        int slot = (int)angle & 7;
+        if ((needleTurnsKept & (1 << slot)) != 0 && needleAngles[slot] == bits) return needleTurns[slot];
+        var turn = Rotation.Euler(0f, 0f, angle);
+        needleAngles[slot] = bits;
+        needleTurns[slot] = turn;
+        needleTurnsKept |= 1 << slot;
+        return turn;
     }
 
     /// <summary>The collider under a screen position, seen through <see cref="UICamera"/>, within <see cref="RayLength"/>.</summary>
