@@ -102,6 +102,10 @@ public partial class playerBIKEControl : Behaviour
     Collider? ownCollider;
     float wheelSpin = float.NaN;
     Quaternion wheelTurn = Quaternion.Identity;
+    // The lean's yaw follows the steering, which often stands still: its turn is kept with its angle.
+    float leanYaw;
+    bool leanKept;
+    Quaternion leanTurn;
 
     protected override void Awake()
     {
@@ -271,7 +275,14 @@ public partial class playerBIKEControl : Behaviour
         var p = body.position;
         float px = limits.Count >= 2 ? Mathf.Clamp(p.X, limits[0], limits[1]) : p.X;
         body.position = new Vector3(px, 0f, p.Z);
-        body.rotation = Rotation.Euler(0f, velocity.X * tilt, 0f);
+        float yaw = velocity.X * tilt;
+        if (!leanKept || BitConverter.SingleToInt32Bits(yaw) != BitConverter.SingleToInt32Bits(leanYaw))
+        {
+            leanKept = true;
+            leanYaw = yaw;
+            leanTurn = Rotation.Euler(0f, yaw, 0f);
+        }
+        body.rotation = leanTurn;
     }
 
     /// <summary>One step of the crash-fall animation, while one is pending.</summary>

@@ -39,6 +39,18 @@ public class BikeMotionTests
     }
 
     [Fact]
+    public void The_nose_follows_the_tilt_as_it_changes_stands_and_comes_back()
+    {
+        using var f = Ride(turnSpeed: 1.5f);
+        foreach (float tiltX in new[] { 0.3f, 0.3f, -0.5f, 0.3f, 0f, 0f, 0.3f })
+        {
+            f.Engine.Input.acceleration = new Vector3(tiltX, -1f, 0f);
+            f.Frames(1);
+            Assert.Equal(Rotation.Euler(0f, 4f * tiltX * 1.5f * 2f, 0f), f.Bike.transform.rotation, RotationComparer.Instance);
+        }
+    }
+
+    [Fact]
     public void Forward_speed_follows_nitrous_and_the_brake()
     {
         using var f = Ride();

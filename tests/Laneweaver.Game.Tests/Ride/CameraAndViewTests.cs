@@ -134,4 +134,18 @@ public class CameraAndViewTests
         Assert.Equal(roll, steer.currentAngle, 4);
         Assert.True(Rotation.Angle(Rotation.Euler(0f, 0f, roll), steer.transform.rotation) < 0.01f);
     }
+
+    [Fact]
+    public void The_steering_indicator_follows_the_tilt_as_it_changes_stands_and_comes_back()
+    {
+        using var f = new RideFixture();
+        editSteer steer = null!;
+        f.Build(_ => steer = new GameObject("steer").AddComponent<editSteer>());
+        foreach (float x in new[] { 0.5f, 0.5f, -0.25f, 0.5f, 0f, 0f })
+        {
+            f.Engine.Input.acceleration = new Vector3(x, -1f, 0f);
+            f.Frames(1);
+            Assert.True(Rotation.Angle(Rotation.Euler(0f, 0f, -40f * x), steer.transform.rotation) < 0.01f);
+        }
+    }
 }
