@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
 namespace Laneweaver.Platform.Core;
@@ -47,17 +48,18 @@ public sealed class TurnGroup
         Count++;
     }
 
+    // Walked as spans: it runs for every vehicle every frame, and the lists' bounds and sizes need no checks at each wheel.
     bool SameMembers(List<Transform> transforms)
     {
+        var mine = CollectionsMarshal.AsSpan(members);
         int k = 0;
-        for (int i = 0; i < transforms.Count; i++)
+        foreach (var t in CollectionsMarshal.AsSpan(transforms))
         {
-            var t = transforms[i];
-            if (t == null) continue;
-            if (k == members.Count || !ReferenceEquals(members[k], t)) return false;
+            if (t is null) continue;
+            if ((uint)k >= (uint)mine.Length || !ReferenceEquals(mine[k], t)) return false;
             k++;
         }
-        return k == members.Count;
+        return k == mine.Length;
     }
 
     void Rejoin(List<Transform> transforms)

@@ -165,6 +165,25 @@ public sealed class SubtreeChangeTests : EngineFixture
     }
 
     [Fact]
+    public void A_wheel_swapped_for_another_in_the_list_stops_turning_and_the_new_one_starts()
+    {
+        var old = new GameObject("old").transform;
+        var kept = new GameObject("kept").transform;
+        var next = new GameObject("next").transform;
+        var group = new TurnGroup();
+        var turn = Quaternion.Normalize(Quaternion.CreateFromYawPitchRoll(0, 0.2f, 0));
+        var list = new List<Transform> { kept, old };
+        for (int i = 0; i < 3; i++) group.TurnAll(list, turn);
+        list[1] = next;
+        for (int i = 0; i < 3; i++) group.TurnAll(list, turn);
+
+        var once = Quaternion.Normalize(Quaternion.Normalize(Quaternion.Normalize(Quaternion.Identity * turn) * turn) * turn);
+        Assert.True(SameBits(once, old.localRotation));
+        Assert.True(SameBits(once, next.localRotation));
+        Assert.True(SameBits(Quaternion.Normalize(Quaternion.Normalize(Quaternion.Normalize(once * turn) * turn) * turn), kept.localRotation));
+    }
+
+    [Fact]
     public void A_wheel_listed_twice_turns_twice_and_a_reader_sees_every_turn_in_its_version()
     {
         var t = new GameObject("wheel").transform;
