@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Laneweaver.Platform.Core;
 using Laneweaver.Platform.Maths;
 using Laneweaver.Platform.Rendering;
@@ -252,10 +253,8 @@ public sealed class CoinSpin : Behaviour
             turnRadians = radians;
             turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, radians);
         }
-        for (int i = 0; i < visuals.Count; i++)
-        {
-            var v = visuals[i];
+        // A span: the list's size and bounds need no checks at each of the group's coins, every frame.
+        foreach (var v in CollectionsMarshal.AsSpan(visuals))
             if (v.IsAlive) v.localRotation = v.localRotation * turn;
-        }
     }
 }
