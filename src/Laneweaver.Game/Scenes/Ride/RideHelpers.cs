@@ -59,6 +59,10 @@ public sealed class BikeLean : Behaviour
     public float maxDegrees = 28f;
     public Rigidbody? body;
     float roll;
+    // The roll settles on its target while the steering stands: its turn is made again only for a new roll.
+    float turnRoll;
+    bool turnKept;
+    Quaternion turn;
 
     protected override void Update()
     {
@@ -66,7 +70,13 @@ public sealed class BikeLean : Behaviour
         if (dt <= 0f || body == null || !body.IsAlive) return;
         float target = Math.Clamp(-body.velocity.X * degreesPerSpeed, -maxDegrees, maxDegrees);
         roll += (target - roll) * MathF.Min(1f, dt * 8f);
-        transform.localRotation = Rotation.Euler(0f, 0f, roll);
+        if (!turnKept || BitConverter.SingleToInt32Bits(roll) != BitConverter.SingleToInt32Bits(turnRoll))
+        {
+            turnKept = true;
+            turnRoll = roll;
+            turn = Rotation.Euler(0f, 0f, roll);
+        }
+        transform.localRotation = turn;
     }
 }
 
