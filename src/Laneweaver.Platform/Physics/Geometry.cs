@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Laneweaver.Platform.Physics;
 
@@ -19,6 +20,8 @@ internal struct Shape
     public bool IsSphere;
     /// <summary>A box whose axes lie along the world's (unturned, or turned half round): its bounds are its shape.</summary>
     public bool Aligned;
+    /// <summary>A box whose axes are exactly the world's: a dot with one of them is a coordinate, bit for bit.</summary>
+    public bool WorldAxes;
     public Vector3 AxisX, AxisY, AxisZ;
     public Vector3 Half;
     public float Radius;
@@ -40,6 +43,7 @@ internal struct Shape
         Extent = Vector3.Abs(AxisX) * half.X + Vector3.Abs(AxisY) * half.Y + Vector3.Abs(AxisZ) * half.Z;
         MinExtent = 2f * MathF.Min(half.X, MathF.Min(half.Y, half.Z));
         Aligned = MathF.Abs(AxisX.X) > AlignedCos && MathF.Abs(AxisY.Y) > AlignedCos && MathF.Abs(AxisZ.Z) > AlignedCos;
+        WorldAxes = AxisX == Vector3.UnitX && AxisY == Vector3.UnitY && AxisZ == Vector3.UnitZ;
     }
 
     /// <summary>The same shape moved so that its centre is at <paramref name="center"/> (bounds as <see cref="SetBox"/> would give them).</summary>
@@ -52,6 +56,7 @@ internal struct Shape
     {
         IsSphere = true;
         Aligned = false;
+        WorldAxes = false;
         Center = center;
         AxisX = Vector3.UnitX; AxisY = Vector3.UnitY; AxisZ = Vector3.UnitZ;
         Half = new Vector3(radius);
@@ -122,6 +127,8 @@ internal static class Geometry
             Vector3 overlap = reach - Vector3.Abs(t);
             return !(overlap.X < 0f || overlap.Y < 0f || overlap.Z < 0f);
         }
+        if (b.WorldAxes) return TouchesWorldBox(a, b, t);
+        if (a.WorldAxes) return TouchesWorldBox(b, a, -t);
         if (Apart(a, b, t, a.AxisX) || Apart(a, b, t, a.AxisY) || Apart(a, b, t, a.AxisZ)
             || Apart(a, b, t, b.AxisX) || Apart(a, b, t, b.AxisY) || Apart(a, b, t, b.AxisZ)) return false;
         if (MathF.Abs(Vector3.Dot(a.AxisY, b.AxisY)) > Shape.AlignedCos) return true;
@@ -130,6 +137,69 @@ internal static class Geometry
             || Apart(a, b, t, Vector3.Cross(a.AxisY, b.AxisY)) || Apart(a, b, t, Vector3.Cross(a.AxisY, b.AxisZ))
             || Apart(a, b, t, Vector3.Cross(a.AxisZ, b.AxisX)) || Apart(a, b, t, Vector3.Cross(a.AxisZ, b.AxisY))
             || Apart(a, b, t, Vector3.Cross(a.AxisZ, b.AxisZ)));
+    }
+
+    /// <summary>
+    /// <see cref="Touches"/> for a box <paramref name="a"/> against one <paramref name="w"/> whose axes are
+    /// the world's (a trigger never turned), <paramref name="t"/> from a to w: a dot with one of w's axes
+    /// is a coordinate and a cross with one is two of the other's coordinates, so each axis is tried on
+    /// the same numbers with the exact zeros left out, and w's face axes need no root; which axis goes
+    /// first cannot change the answer, so it is the same bit for bit.
+    /// </summary>
+    static bool TouchesWorldBox(in Shape a, in Shape w, Vector3 t)
+    {
+        // Along a world axis a's reach is its bounds' half extent, made by the same sums.
+        Vector3 face = a.Extent + w.Half - Vector3.Abs(t);
+        if (face.X < 0f || face.Y < 0f || face.Z < 0f) return false;
+        if (FacesApart(a, w, t)) return false;
+        if (MathF.Abs(a.AxisY.Y) > Shape.AlignedCos) return true;
+        return !(EdgesApart(a, w, t, a.AxisX) || EdgesApart(a, w, t, a.AxisY) || EdgesApart(a, w, t, a.AxisZ));
+    }
+
+    /// <summary>
+    /// Whether one of the crosses of <paramref name="u"/> (an axis of a) with the world's x, y and z,
+    /// (0, u.z, -u.y), (-u.z, 0, u.x) and (u.y, -u.x, 0), separates a from w, the three tried side by side.
+    /// Each has a zero, so every dot and sum here has one term that is an exact zero, and the order of
+    /// the rest is the order of <see cref="Apart"/>: each lane decides as <see cref="Apart"/> does.
+    /// </summary>
+    static bool EdgesApart(in Shape a, in Shape w, Vector3 t, Vector3 u)
+    {
+        var lx = Vector128.Create(0f, -u.Z, u.Y, 0f);
+        var ly = Vector128.Create(u.Z, 0f, -u.X, 0f);
+        var lz = Vector128.Create(-u.Y, u.X, 0f, 0f);
+        return Apart4(a, w, t, lx, ly, lz);
+    }
+
+    /// <summary>
+    /// <see cref="Apart"/> for four axes at once (a lane of all zeros, like a cross of parallel axes,
+    /// tells nothing), against w whose axes are the world's.
+    /// </summary>
+    static bool Apart4(in Shape a, in Shape w, Vector3 t, Vector128<float> lx, Vector128<float> ly, Vector128<float> lz)
+    {
+        var len2 = lx * lx + ly * ly + lz * lz;
+        var tells = Vector128.GreaterThanOrEqual(len2, Vector128.Create(1e-8f));
+        var len = Vector128.Sqrt(len2);
+        lx /= len; ly /= len; lz /= len;
+        var sa = Vector128.Create(a.Half.X) * Vector128.Abs(lx * a.AxisX.X + ly * a.AxisX.Y + lz * a.AxisX.Z)
+            + Vector128.Create(a.Half.Y) * Vector128.Abs(lx * a.AxisY.X + ly * a.AxisY.Y + lz * a.AxisY.Z)
+            + Vector128.Create(a.Half.Z) * Vector128.Abs(lx * a.AxisZ.X + ly * a.AxisZ.Y + lz * a.AxisZ.Z);
+        var sw = Vector128.Create(w.Half.X) * Vector128.Abs(lx) + Vector128.Create(w.Half.Y) * Vector128.Abs(ly)
+            + Vector128.Create(w.Half.Z) * Vector128.Abs(lz);
+        var gap = sa + sw - Vector128.Abs(lx * t.X + ly * t.Y + lz * t.Z);
+        return (Vector128.LessThan(gap, Vector128<float>.Zero) & tells) != Vector128<float>.Zero;
+    }
+
+    /// <summary>
+    /// Whether one of a's own face axes separates it from w, the three tried side by side: each lane
+    /// makes the sums of <see cref="Apart"/> in its order (a dot adds x, then y, then z; a reach adds
+    /// its three terms from x's), and a dot with one of w's axes is the axis's coordinate.
+    /// </summary>
+    static bool FacesApart(in Shape a, in Shape w, Vector3 t)
+    {
+        var lx = Vector128.Create(a.AxisX.X, a.AxisY.X, a.AxisZ.X, 0f);
+        var ly = Vector128.Create(a.AxisX.Y, a.AxisY.Y, a.AxisZ.Y, 0f);
+        var lz = Vector128.Create(a.AxisX.Z, a.AxisY.Z, a.AxisZ.Z, 0f);
+        return Apart4(a, w, t, lx, ly, lz);
     }
 
     static bool SphereTouchesBox(in Shape s, in Shape b)

@@ -74,6 +74,24 @@ public sealed class GeometryTests
         }
         Assert.True(met > 500 && apart > 500, $"{met} met, {apart} apart");
 
+        // A tilted or turned box against unturned ones (a leaning rider in a gate), which take a
+        // shorter way: near contact, slightly tilted (the edge axes decide few pairs) and far tilted.
+        met = apart = 0;
+        for (int i = 0; i < 4000; i++)
+        {
+            var lean = i % 3 == 0
+                ? Quaternion.CreateFromYawPitchRoll(R(-0.3f, 0.3f), R(-0.05f, 0.05f), R(-0.5f, 0.5f))
+                : Turn(i % 3 == 1);
+            var ha = new Vector3(R(0.2f, 2f), R(0.2f, 2f), R(0.2f, 4f));
+            var hb = new Vector3(R(0.2f, 4f), R(0.2f, 2f), R(0.2f, 8f));
+            var dir = Vector3.Normalize(new Vector3(R(-1, 1), R(-1, 1), R(-1, 1)));
+            var a = Box(new Vector3(R(-500, 500), R(-2, 2), R(0, 5000)), lean, ha);
+            var b = Box(a.Center + dir * R(0.3f, 1.05f) * (ha.Length() + hb.Length()), Quaternion.Identity, hb);
+            AssertAgree(a, b, $"unturned pair {i}");
+            if (Geometry.Touches(a, b)) met++; else apart++;
+        }
+        Assert.True(met > 500 && apart > 500, $"{met} met, {apart} apart against unturned boxes");
+
         // Turned or tilted boxes face to face, as near to touching as floats put them.
         for (int i = 0; i < 400; i++)
         {
