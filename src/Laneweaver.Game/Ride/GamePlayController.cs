@@ -182,24 +182,21 @@ public partial class GamePlayController : Behaviour
         if (copy.GetComponent<RemoveBehindRider>() == null) copy.AddComponent<RemoveBehindRider>();
     }
 
-    // What this update last read of the store, and when. A change of a value leaves the store with
-    // changes pending until a batch with it is committed, so while no batch was committed since and
-    // none is pending, every value read then still holds: the goals read then, and the target this
-    // update wrote 0 (a write of the value held is no change).
+    // What this update last read of the store, and the store's count of changes then: while the
+    // same store's count stands, every value read then still holds: the goals read then, and the
+    // target this update wrote 0 (a write of the value held is no change).
     PrefsStore? readFrom;
-    long readAtCommit;
+    long readAtChange;
     int readEnv = -1, readGoalCoins, readGoalCalls;
 
     /// <summary>Whether nothing in the store changed since the last look; takes this look.</summary>
     bool StoreAsLastRead()
     {
         var store = PlayerPrefs.Store;
-        // Pending first: a change committed between the two looks then shows in the count.
-        bool pending = store.HasPendingChanges;
-        long commits = store.CommitCount;
-        bool held = !pending && ReferenceEquals(store, readFrom) && commits == readAtCommit;
+        long changes = store.ChangeCount;
+        bool held = ReferenceEquals(store, readFrom) && changes == readAtChange;
         readFrom = store;
-        readAtCommit = commits;
+        readAtChange = changes;
         return held;
     }
 

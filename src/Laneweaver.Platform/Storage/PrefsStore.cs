@@ -27,6 +27,7 @@ public sealed class PrefsStore : IDisposable
     private bool _checkpointWarned;
     private bool _disposed;
     private long _commits;
+    private long _changes;
 
     public PrefsStore(IPrefsBackend backend)
     {
@@ -63,6 +64,12 @@ public sealed class PrefsStore : IDisposable
 
     /// <summary>Batches the backend has accepted since the store was opened (the benchmark reads it around frames).</summary>
     public long CommitCount => Volatile.Read(ref _commits);
+
+    /// <summary>
+    /// Counts the changes of held values (writes of another value, keys erased, erase-alls): while it
+    /// stands, every value read before still holds. Read without the lock, so a check every frame is cheap.
+    /// </summary>
+    public long ChangeCount => Volatile.Read(ref _changes);
 
     /// <summary>True when the last attempt to write failed.</summary>
     public bool IsWriteFailing
@@ -160,6 +167,7 @@ public sealed class PrefsStore : IDisposable
             }
 
             _dirty = true;
+            Volatile.Write(ref _changes, _changes + 1);
         }
     }
 
@@ -171,6 +179,7 @@ public sealed class PrefsStore : IDisposable
             _pending.Clear();
             _pendingDeleteAll = true;
             _dirty = true;
+            Volatile.Write(ref _changes, _changes + 1);
         }
     }
 
@@ -260,6 +269,7 @@ public sealed class PrefsStore : IDisposable
             _values[key] = value;
             _pending[key] = PrefChange.Set(key, value);
             _dirty = true;
+            Volatile.Write(ref _changes, _changes + 1);
         }
     }
 

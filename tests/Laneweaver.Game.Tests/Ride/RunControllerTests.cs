@@ -194,13 +194,13 @@ public class RunControllerTests
                 PlayerPrefs.Save();
                 break;
             case "another store":
-                // As many batches committed as the store it replaces, nothing pending.
+                // As many changes as the store it replaces.
                 var store = PrefsStore.CreateInMemory();
                 store.SetInt(Keys.EndlessTarget(0), 400);
                 store.SetInt(Keys.CloseCall(0), 10);
                 store.SetInt(Keys.Target, 7);
-                for (int i = 0; store.CommitCount < old.CommitCount || i == 0; i++) { store.SetInt("filler", i); store.Flush(); }
-                Assert.Equal(old.CommitCount, store.CommitCount);
+                for (int i = 0; store.ChangeCount < old.ChangeCount; i++) store.SetInt("filler", i);
+                Assert.Equal(old.ChangeCount, store.ChangeCount);
                 PlayerPrefs.Store = store;
                 break;
             default:

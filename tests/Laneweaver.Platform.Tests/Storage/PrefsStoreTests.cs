@@ -30,6 +30,29 @@ public sealed class PrefsStoreTests : StorageFixture
     }
 
     [Fact]
+    public void The_change_count_moves_with_every_change_of_a_held_value_and_only_then()
+    {
+        var store = new PrefsStore(new MemoryPrefsBackend([new("coins", PrefValue.FromInt(5))]));
+        long last = store.ChangeCount;
+        void Expect(bool changed, Action act)
+        {
+            act();
+            Assert.Equal(changed, store.ChangeCount != last);
+            last = store.ChangeCount;
+        }
+
+        Expect(false, () => store.SetInt("coins", 5));
+        Expect(true, () => store.SetInt("coins", 6));
+        Expect(true, () => store.SetString("coins", "6"));
+        Expect(false, () => store.Flush());
+        Expect(false, () => store.DeleteKey("absent"));
+        Expect(true, () => store.DeleteKey("coins"));
+        Expect(true, () => store.SetString("lang", "en"));
+        Expect(true, () => store.DeleteAll());
+        Expect(false, () => store.GetInt("lang"));
+    }
+
+    [Fact]
     public void Writes_of_one_frame_are_coalesced_into_one_commit_and_idle_frames_commit_nothing()
     {
         var backend = new MemoryPrefsBackend([new("coins", PrefValue.FromInt(5)), new("lang", PrefValue.FromString("en"))]);
