@@ -28,7 +28,7 @@ public sealed class AudioSource : Behaviour
     public float pitch
     {
         get => pitchValue;
-        set => pitchValue = float.IsFinite(value) ? value : 1f;
+        set { pitchValue = float.IsFinite(value) ? value : 1f; if (VoiceCount > 0) Audio.PitchChanged(this); }
     }
 
     public bool loop

@@ -15,6 +15,7 @@ public sealed class AudioSystem
         public AudioClip clip;
         public double elapsed;      // clip seconds played so far
         public double length;       // the clip's, kept with the voice: the clock's every step reads it
+        public double rate;         // |pitch| of the source, kept with the voice for the same reason
         public float volumeScale;
         public bool loop, main;
         public long startFrame;
@@ -74,7 +75,7 @@ public sealed class AudioSystem
         bool loop = main && source.loop;
         voices[count++] = new Voice
         {
-            source = source, clip = clip, length = clip.length, volumeScale = volumeScale, loop = loop, main = main, startFrame = engine.Time.frameCount,
+            source = source, clip = clip, length = clip.length, rate = MathF.Abs(source.pitch), volumeScale = volumeScale, loop = loop, main = main, startFrame = engine.Time.frameCount,
             backendId = backend.Play(clip, VolumeOf(source, volumeScale), source.pitch, loop),
         };
         source.VoiceCount++;
@@ -97,6 +98,13 @@ public sealed class AudioSystem
             ref var v = ref voices[i];
             if (v.source == source && v.backendId > 0) backend.SetVolume(v.backendId, VolumeOf(source, v.volumeScale));
         }
+    }
+
+    internal void PitchChanged(AudioSource source)
+    {
+        double rate = MathF.Abs(source.pitch);
+        for (int i = 0; i < count; i++)
+            if (voices[i].source == source) voices[i].rate = rate;
     }
 
     internal void LoopChanged(AudioSource source)
@@ -124,7 +132,7 @@ public sealed class AudioSystem
             ref var v = ref voices[i];
             // A voice started during this frame's updates began at this frame's time: its clock runs from the next one.
             if (v.startFrame == frame) continue;
-            v.elapsed += dt * (double)MathF.Abs(v.source.pitch);
+            v.elapsed += dt * v.rate;
             double len = v.length;
             if (v.loop)
             {

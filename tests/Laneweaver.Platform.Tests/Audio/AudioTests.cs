@@ -51,6 +51,24 @@ public sealed class AudioTests : EngineFixture
         Assert.True(s.isPlaying);
     }
 
+    [Theory]
+    [InlineData(2f, 15)]
+    [InlineData(-0.5f, 60)]
+    [InlineData(float.NaN, 30)]
+    public void A_pitch_changed_while_playing_sets_the_pace_of_every_voice_of_its_source_from_then(float pitch, int frames)
+    {
+        var s = Source(Clip(1f));
+        var other = Source(Clip(3f));
+        s.Play();
+        s.PlayOneShot(Clip(1f, "click"));
+        other.Play();
+        Frames(30);
+        s.pitch = pitch;
+        Assert.Equal(frames, FramesUntil(() => engine.Audio.PlayingCount == 1));
+        Assert.False(s.isPlaying);
+        Assert.True(other.isPlaying);
+    }
+
     [Fact]
     public void One_shots_overlap_on_a_busy_source_and_stop_stops_them_all()
     {
