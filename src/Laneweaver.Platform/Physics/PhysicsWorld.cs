@@ -831,6 +831,7 @@ public sealed partial class PhysicsWorld
             kmax[i] = c.FatMax.Z;
             return;
         }
+        if (float.IsPositiveInfinity(kmin[i]) && i > 0 && kmin[i - 1] > key) i = MoveDownFar(i, key);
         while (i > 0 && kmin[i - 1] > key)
         {
             a[i] = a[i - 1];
@@ -851,6 +852,24 @@ public sealed partial class PhysicsWorld
         c.ProxyIndex = i;
         kmin[i] = key;
         kmax[i] = c.FatMax.Z;
+    }
+
+    // A proxy given its first box (or one again) comes from the end and passes a few dozen: its place
+    // is found on the keys first and those it passes move over in one copy each, where one at a time
+    // every proxy paid the collector's barrier on both its references. Returns the place.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    int MoveDownFar(int i, float key)
+    {
+        var kmin = keyMin;
+        int j = i - 1;
+        while (j > 0 && kmin[j - 1] > key) j--;
+        Array.Copy(sorted, j, sorted, j + 1, i - j);
+        Array.Copy(kmin, j, kmin, j + 1, i - j);
+        Array.Copy(keyMax, j, keyMax, j + 1, i - j);
+        var a = sorted;
+        for (int k = j + 1; k <= i; k++)
+            if (a[k].Collider is { } shifted) shifted.ProxyIndex = k;
+        return j;
     }
 
     /// <summary>Insertion sort of the whole array (after the origin moved under some proxies and not others).</summary>

@@ -408,27 +408,60 @@ public sealed class PhysicsTests : EngineFixture
         Assert.Equal(0, engine.Physics.ActivePairCount);
     }
 
+    // A body riding along z at half a metre a step, logging what it meets, and the trigger gates it rides through.
+    Contacts RiderAlongRow()
+    {
+        engine.Time.fixedDeltaTime = 0.01f;
+        var rider = Box("rider", Vector3.Zero, new Vector3(1, 1, 0.5f));
+        Body(rider.gameObject, new Vector3(0, 0, 50));
+        return rider.gameObject.AddComponent<Contacts>();
+    }
+
+    GameObject Gate(string name, float z) => Box(name, new Vector3(0, 0, z), new Vector3(2, 2, 0.2f), trigger: true).gameObject;
+
     [Fact]
     public void Colliders_made_when_the_world_is_full_of_removed_ones_take_their_room_and_are_met_in_order()
     {
         // A thousand gates, one in five removed (too few at once to be squeezed out), then new gates
         // beyond them until the world's room is used up: the new ones take the removed ones' room, and
         // a body riding along the whole row meets exactly the gates that are there, in order.
-        engine.Time.fixedDeltaTime = 0.01f;
-        var rider = Box("rider", Vector3.Zero, new Vector3(1, 1, 0.5f));
-        Body(rider.gameObject, new Vector3(0, 0, 50));
-        var log = rider.gameObject.AddComponent<Contacts>();
+        var log = RiderAlongRow();
         var gates = new List<GameObject>();
-        for (int i = 0; i < 1000; i++) gates.Add(Box("gate" + i, new Vector3(0, 0, 5 + 3 * i), new Vector3(2, 2, 0.2f), trigger: true).gameObject);
+        for (int i = 0; i < 1000; i++) gates.Add(Gate("gate" + i, 5 + 3 * i));
         engine.Frame(0.01f);
         for (int i = 0; i < 1000; i += 5) GameObject.Destroy(gates[i]);
         engine.Frame(0.01f);
-        for (int i = 1000; i < 1100; i++) gates.Add(Box("gate" + i, new Vector3(0, 0, 5 + 3 * i), new Vector3(2, 2, 0.2f), trigger: true).gameObject);
+        for (int i = 1000; i < 1100; i++) gates.Add(Gate("gate" + i, 5 + 3 * i));
         for (int i = 0; i < 6700; i++) engine.Frame(0.01f); // half a metre a step, past the end of the row
 
         var expected = new List<string>();
         for (int i = 0; i < 1100; i++)
             if (i >= 1000 || i % 5 != 0) { expected.Add("enter gate" + i); expected.Add("exit gate" + i); }
+        Assert.Equal(expected, log.Seen);
+    }
+
+    [Fact]
+    public void Gates_passed_by_new_ones_placed_before_them_are_still_taken_out_and_met_where_they_are()
+    {
+        // New gates placed before a row pass most of it on their way to their place; then gates they
+        // passed (the last of the row among them) are taken out: exactly the others are met, in order.
+        var log = RiderAlongRow();
+        var gates = new Dictionary<string, (GameObject go, float z)>();
+        void Add(string name, float z) => gates[name] = (Gate(name, z), z);
+        for (int i = 0; i < 20; i++) Add("row" + i, 5 + 3 * i);
+        engine.Frame(0.01f);
+        foreach (int i in new[] { 2, 9, 15 }) Add("new" + i, 6.5f + 3 * i);
+        engine.Frame(0.01f);
+        foreach (var name in new[] { "row19", "row18", "row10", "new9" })
+        {
+            GameObject.Destroy(gates[name].go);
+            gates.Remove(name);
+        }
+        engine.Frame(0.01f);
+        for (int i = 0; i < 160; i++) engine.Frame(0.01f); // half a metre a step, past the end of the row
+
+        var expected = new List<string>();
+        foreach (var name in gates.OrderBy(g => g.Value.z).Select(g => g.Key)) { expected.Add("enter " + name); expected.Add("exit " + name); }
         Assert.Equal(expected, log.Seen);
     }
 
