@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.Intrinsics;
 using Laneweaver.Platform.Core;
 using Laneweaver.Platform.Maths;
 
@@ -98,20 +97,12 @@ public partial class BIKECamera : Behaviour
     /// </summary>
     void Turn(Transform self, Vector3 angles)
     {
-        if (turnKept && self.Parent == null && SameBits(angles, turnAngles) && SameBits(self.localRotation, turnLeft)) return;
+        if (turnKept && self.Parent == null && Bits.Same(angles, turnAngles) && Bits.Same(self.localRotation, turnLeft)) return;
         self.rotation = Rotation.Euler(angles);
         turnAngles = angles;
         turnLeft = self.localRotation;
         turnKept = true;
     }
-
-    static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
-
-    static bool SameBits(Quaternion a, Quaternion b) =>
-        a.AsVector128().AsInt32().Equals(b.AsVector128().AsInt32());
 
     internal static void ResetStatics() => Static = null;
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Laneweaver.Platform.Core;
 using Laneweaver.Platform.Input;
 using Laneweaver.Platform.Maths;
@@ -14,21 +13,13 @@ public partial class editSteer : Behaviour
     public float currentAngle;
 
     // The tilt often reads the same from frame to frame: the roll's turn is made again only for a new angle.
-    float turnAngle;
-    bool turnKept;
-    Quaternion turn;
+    EulerTurn turn;
 
     protected override void Update()
     {
         var input = gameObject.Engine.Input;
         float r = input.deviceOrientation == DeviceOrientation.FaceDown ? input.acceleration.Z : input.acceleration.X;
         currentAngle = -(r * maxAngle);
-        if (!turnKept || BitConverter.SingleToInt32Bits(currentAngle) != BitConverter.SingleToInt32Bits(turnAngle))
-        {
-            turnKept = true;
-            turnAngle = currentAngle;
-            turn = Rotation.Euler(0f, 0f, currentAngle);
-        }
-        transform.rotation = turn;
+        transform.rotation = turn.Of(0f, 0f, currentAngle);
     }
 }

@@ -103,9 +103,7 @@ public partial class playerBIKEControl : Behaviour
     float wheelSpin = float.NaN;
     Quaternion wheelTurn = Quaternion.Identity;
     // The lean's yaw follows the steering, which often stands still: its turn is kept with its angle.
-    float leanYaw;
-    bool leanKept;
-    Quaternion leanTurn;
+    EulerTurn leanTurn;
 
     protected override void Awake()
     {
@@ -275,14 +273,7 @@ public partial class playerBIKEControl : Behaviour
         var p = body.position;
         float px = limits.Count >= 2 ? Mathf.Clamp(p.X, limits[0], limits[1]) : p.X;
         body.position = new Vector3(px, 0f, p.Z);
-        float yaw = velocity.X * tilt;
-        if (!leanKept || BitConverter.SingleToInt32Bits(yaw) != BitConverter.SingleToInt32Bits(leanYaw))
-        {
-            leanKept = true;
-            leanYaw = yaw;
-            leanTurn = Rotation.Euler(0f, yaw, 0f);
-        }
-        body.rotation = leanTurn;
+        body.rotation = leanTurn.Of(0f, velocity.X * tilt, 0f);
     }
 
     /// <summary>One step of the crash-fall animation, while one is pending.</summary>

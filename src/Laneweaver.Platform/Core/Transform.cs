@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics;
 using Laneweaver.Platform.Maths;
 
 namespace Laneweaver.Platform.Core;
@@ -544,12 +543,6 @@ public sealed class Transform : Component
         for (int i = 0; i < colliders.Count; i++) colliders[i].Changed();
     }
 
-    internal static bool SameBits(Quaternion a, Quaternion b) => a.AsVector128().AsInt32().Equals(b.AsVector128().AsInt32());
-
-    internal static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     /// <summary>Makes the turns of its group that it has not made yet, one by one, as each would have been made.</summary>
     internal void CatchUpTurns()
@@ -589,13 +582,13 @@ public sealed class Transform : Component
     {
         if (parent == null)
         {
-            if (!SameBits(localRot, worldRot) || !SameBits(localScl, lossyScale)) turnStamp++;
+            if (!Bits.Same(localRot, worldRot) || !Bits.Same(localScl, lossyScale)) turnStamp++;
             worldPos = localPos; worldRot = localRot; lossyScale = localScl;
         }
         else
         {
             parent.Refresh();
-            if (keptLocalVersion != localVersion || !SameBits(parent.worldRot, keptParentRot) || !SameBits(parent.lossyScale, keptParentScale))
+            if (keptLocalVersion != localVersion || !Bits.Same(parent.worldRot, keptParentRot) || !Bits.Same(parent.lossyScale, keptParentScale))
             {
                 worldRot = Quaternion.Normalize(parent.worldRot * localRot);
                 lossyScale = parent.lossyScale * localScl;

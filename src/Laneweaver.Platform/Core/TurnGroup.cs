@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using System.Runtime.Intrinsics;
+using Laneweaver.Platform.Maths;
 
 namespace Laneweaver.Platform.Core;
 
@@ -40,7 +40,7 @@ public sealed class TurnGroup
             return;
         }
         // Pending turns are all of one rotation: a different one is made by everyone first.
-        if (!SameBits(turn, Turn))
+        if (!Bits.Same(turn, Turn))
         {
             CatchUpAll();
             Turn = turn;
@@ -102,6 +102,4 @@ public sealed class TurnGroup
         Leave();
         atOnce = true;
     }
-
-    static bool SameBits(Quaternion a, Quaternion b) => a.AsVector128().AsInt32().Equals(b.AsVector128().AsInt32());
 }

@@ -105,7 +105,7 @@ public sealed class Camera : Behaviour
         // only when the turn (bit for bit) or the angle changed: most frames a camera only moves, or
         // stands still.
         transform.GetWorld(out var position, out var turn, out _);
-        if (!axesKept || !Transform.SameBits(turn, keptTurn))
+        if (!axesKept || !Bits.Same(turn, keptTurn))
         {
             keptRight = Vector3.Transform(Rotation.Right, turn);
             keptUp = Vector3.Transform(Rotation.Up, turn);
@@ -114,7 +114,7 @@ public sealed class Camera : Behaviour
             axesKept = true;
         }
         float fov = fieldOfView;
-        if (!tanKept || BitConverter.SingleToInt32Bits(fov) != BitConverter.SingleToInt32Bits(keptFov))
+        if (!tanKept || !Bits.Same(fov, keptFov))
         {
             keptTan = MathF.Tan(fov * 0.5f * MathF.PI / 180f);
             keptFov = fov;

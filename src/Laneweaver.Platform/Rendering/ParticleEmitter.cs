@@ -214,7 +214,7 @@ public sealed class ParticleEmitter : Renderer, IFrameSimulated
         transform.GetWorld(out var at, out var turn, out var scale);
         // Unturned and unscaled (an effect dropped in the world): turning by the identity only adds
         // zeros, so adding them gives the same numbers at a fraction of the cost.
-        bool plain = Core.Transform.SameBits(turn, Quaternion.Identity) && Core.Transform.SameBits(scale, Vector3.One);
+        bool plain = Bits.Same(turn, Quaternion.Identity) && Bits.Same(scale, Vector3.One);
         bool world = simulationSpace == SimulationSpace.World;
         var lifetimes = startLifetime;
         var speeds = startSpeed;

@@ -60,9 +60,7 @@ public sealed class BikeLean : Behaviour
     public Rigidbody? body;
     float roll;
     // The roll settles on its target while the steering stands: its turn is made again only for a new roll.
-    float turnRoll;
-    bool turnKept;
-    Quaternion turn;
+    EulerTurn turn;
 
     protected override void Update()
     {
@@ -70,13 +68,7 @@ public sealed class BikeLean : Behaviour
         if (dt <= 0f || body == null || !body.IsAlive) return;
         float target = Math.Clamp(-body.velocity.X * degreesPerSpeed, -maxDegrees, maxDegrees);
         roll += (target - roll) * MathF.Min(1f, dt * 8f);
-        if (!turnKept || BitConverter.SingleToInt32Bits(roll) != BitConverter.SingleToInt32Bits(turnRoll))
-        {
-            turnKept = true;
-            turnRoll = roll;
-            turn = Rotation.Euler(0f, 0f, roll);
-        }
-        transform.localRotation = turn;
+        transform.localRotation = turn.Of(0f, 0f, roll);
     }
 }
 
