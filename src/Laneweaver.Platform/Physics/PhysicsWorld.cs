@@ -724,7 +724,7 @@ public sealed partial class PhysicsWorld
             Vector3 d = body.StepDelta;
             c.Delta = d;
             carried.Add(c.Slot);
-            if (body.continuous && d.Length() > SweepFraction * c.Shape.MinExtent)
+            if (body.continuous && LongerThan(d, SweepFraction * c.Shape.MinExtent))
             {
                 c.Swept = true;
                 mn = Vector3.Min(mn, mn - d);
@@ -745,6 +745,24 @@ public sealed partial class PhysicsWorld
         st.BroadMax = hi;
         broadMin = lo.AsVector3();
         broadMax = hi.AsVector3();
+    }
+
+    /// <summary>
+    /// Whether the motion is longer than <paramref name="length"/>, as its length worked out with a
+    /// root compares: the square of the length (the same sums as the length's) against the square of
+    /// the bound in double, where it is exact, decides all but a hair either side of it, and only
+    /// there is the root taken. A root is the longest wait of the rider's re-test, every step.
+    /// </summary>
+    internal static bool LongerThan(Vector3 d, float length)
+    {
+        float sq = (d.X * d.X + d.Y * d.Y) + d.Z * d.Z;
+        if (!(length > 0f)) return MathF.Sqrt(sq) > length; // no bound to square (none, or not a number)
+        double bound = (double)length * length;
+        // A rounded root lies within half a unit in the last place (a relative 2^-24) of the true one,
+        // and so within 2^-23 of its square: outside 2^-20 the answer is the squares' one.
+        if (sq < bound * (1 - 1.0 / (1 << 20))) return false;
+        if (sq > bound * (1 + 1.0 / (1 << 20))) return true;
+        return MathF.Sqrt(sq) > length;
     }
 
     /// <summary>

@@ -133,6 +133,34 @@ public sealed class PhysicsTests : EngineFixture
     }
 
     [Fact]
+    public void Whether_a_motion_is_swept_is_its_length_against_the_bound_bit_for_bit()
+    {
+        // Motions a few units in the last place either side of the bound, along the axes and slanted,
+        // where a comparison of squares alone goes the other way for some; then random ones near it.
+        var dirs = new[] { Vector3.UnitX, -Vector3.UnitZ, Vector3.Normalize(new Vector3(1, 2, 3)), Vector3.Normalize(new Vector3(-0.3f, 0.01f, 5f)) };
+        foreach (float bound in new[] { 0.25f, 0.3f, 0.5f, 0.7f, 1f, 7.77f, 1e-3f, 3e-19f, 12345.6f })
+            foreach (var dir in dirs)
+                for (int k = -40; k <= 40; k++)
+                {
+                    var d = dir * (bound * (1f + k * 6e-8f));
+                    Assert.True((d.Length() > bound) == PhysicsWorld.LongerThan(d, bound), $"{d} against {bound}");
+                }
+        var rng = new Random(15);
+        for (int i = 0; i < 200000; i++)
+        {
+            float bound = (float)Math.Pow(10, rng.NextDouble() * 8 - 5);
+            var d = new Vector3((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f);
+            if (d == Vector3.Zero) continue;
+            d = Vector3.Normalize(d) * (bound * (1f + (float)(rng.NextDouble() - 0.5) * (i % 2 == 0 ? 1e-6f : 0.1f)));
+            Assert.True((d.Length() > bound) == PhysicsWorld.LongerThan(d, bound), $"{d} against {bound}");
+        }
+        // No bound, no motion, a bound that is not a number, a motion too long to square.
+        foreach (var (d, bound) in new[] { (Vector3.Zero, 0f), (new Vector3(1e-30f, 0, 0), 0f), (Vector3.UnitY, -1f), (Vector3.UnitY, float.NaN),
+            (Vector3.Zero, 1e-40f), (new Vector3(0, 1e-40f, 0), 1e-41f), (new Vector3(3e38f, 0, 0), 1f), (new Vector3(1e19f, 0, 0), 1e19f) })
+            Assert.True((d.Length() > bound) == PhysicsWorld.LongerThan(d, bound), $"{d} against {bound}");
+    }
+
+    [Fact]
     public void A_fast_body_landing_on_the_road_keeps_its_speed_and_rides_on_it()
     {
         Box("road", new Vector3(0, -0.5f, 1000), new Vector3(10, 1, 2000));
