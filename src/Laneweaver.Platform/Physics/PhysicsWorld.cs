@@ -474,15 +474,18 @@ public sealed partial class PhysicsWorld
     static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 
     /// <summary>
-    /// <see cref="Tolerance"/> of two finite corners (x, y, z and a zero). Their magnitudes are neither
-    /// NaN nor negative zero, so the processor's own largest-of gives the same number as MathF.Max
-    /// without its care for those cases (every broadphase box is worked out with it), for all six at once.
+    /// <see cref="Tolerance"/> of two finite corners (x, y, z and a zero), in each of the first three
+    /// lanes and a zero in the fourth, as the room a broadphase box is widened by. Their magnitudes are
+    /// neither NaN nor negative zero, so the processor's own largest-of gives the same number as
+    /// MathF.Max without its care for those cases, in every lane at once; the lanes then make the
+    /// tolerance's product and sum themselves, the same numbers, without a trip through a scalar.
     /// </summary>
-    static float FiniteTolerance(Vector128<float> a, Vector128<float> b)
+    static Vector128<float> FiniteRoom(Vector128<float> a, Vector128<float> b)
     {
         var m = Vector128.MaxNative(Vector128.Abs(a), Vector128.Abs(b));
         m = Vector128.MaxNative(m, Vector128.MaxNative(Vector128.Shuffle(m, Vector128.Create(1, 2, 0, 3)), Vector128.Shuffle(m, Vector128.Create(2, 0, 1, 3))));
-        return ContactOffset + 2.5e-7f * m.ToScalar();
+        var room = Vector128.Create(ContactOffset) + Vector128.Create(2.5e-7f) * m;
+        return room & Vector128.Create(-1, -1, -1, 0).AsSingle();
     }
 
     // ---- the step ----
@@ -653,23 +656,24 @@ public sealed partial class PhysicsWorld
             c.Queued = false;
             if (c.ListIndex < 0 || c.StepStamp == stepIndex) continue; // removed since it was queued
             c.StepStamp = stepIndex;
-            slots[c.Slot].Place = ((long)stepIndex << 32) | (uint)n;
+            ref var st = ref slots[c.Slot];
+            st.Place = ((long)stepIndex << 32) | (uint)n;
             if (c.LinkCount > 0) linked.Add(c.Slot);
             meetFlags[n] = c.NearCount;
             ahead[n++] = c.Slot;
             // The new box comes back as well as being stored, so that the tests below need not read it again.
-            UpdateProxy(c, out Vector3 broadMin, out Vector3 broadMax);
-            if (float.IsPositiveInfinity(broadMin.Z))
+            if (!UpdateProxy(c, ref st, out var lo, out var hi))
             {
                 // No box (switched off, inactive, not finite): no proxy and no neighbours.
                 if (float.IsPositiveInfinity(c.FatMin.Z)) continue;
-                c.FatMin = c.FatMax = broadMin;
+                c.FatMin = c.FatMax = new Vector3(float.PositiveInfinity);
                 Reposition(c);
                 DropNeighbours(c);
             }
             else if (c.Body != c.NearBody || c.Layer != c.NearLayer || c.NearTable != tableVersion
-                || float.IsPositiveInfinity(c.FatMin.Z) || !Inside(broadMin, broadMax, c.FatMin, c.FatMax))
+                || float.IsPositiveInfinity(c.FatMin.Z) || !Inside(lo, hi, c.FatMin, c.FatMax))
             {
+                Vector3 broadMin = lo.AsVector3(), broadMax = hi.AsVector3();
                 // Out of its proxy (or with another body or layer, which changes who it can pair with).
                 // A box that left through an end along the road is on its way (traffic, the rider): the
                 // new proxy leans that way, with as much room in all, so that it holds the box about
@@ -698,11 +702,15 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Whether the box lies inside the proxy (the six sides tested at once: one branch, not six).</summary>
-    static bool Inside(Vector3 min, Vector3 max, Vector3 fatMin, Vector3 fatMax) =>
-        ((Vector128.GreaterThanOrEqual(min.AsVector128(), fatMin.AsVector128()) & Vector128.LessThanOrEqual(max.AsVector128(), fatMax.AsVector128()))
+    static bool Inside(Vector128<float> min, Vector128<float> max, Vector3 fatMin, Vector3 fatMax) =>
+        ((Vector128.GreaterThanOrEqual(min, fatMin.AsVector128()) & Vector128.LessThanOrEqual(max, fatMax.AsVector128()))
             .ExtractMostSignificantBits() & 7) == 7;
 
-    void UpdateProxy(Collider c, out Vector3 broadMin, out Vector3 broadMax)
+    /// <summary>
+    /// Works out the collider's broadphase box (x, y, z and a zero), stores it in its slot and gives it
+    /// back; false for none (switched off, inactive, not finite), when the slot holds a box that meets nothing.
+    /// </summary>
+    bool UpdateProxy(Collider c, ref SlotState st, out Vector128<float> lo, out Vector128<float> hi)
     {
         // Swept and Delta are clear between steps: only the colliders on the step's list of carried
         // ones were given any, and the step's end clears them again.
@@ -715,36 +723,40 @@ public sealed partial class PhysicsWorld
             c.Layer = go.layer & (LayerCount - 1);
             c.Live = c.enabled && go.activeInHierarchy;
         }
-        broadMin = broadMax = new Vector3(float.PositiveInfinity);
-        if (!c.Live || c.Destroyed) { SetBroad(c, broadMin, broadMax); return; }
-        EnsureShape(c, out Vector3 mn, out Vector3 mx);
-        var body = c.Body;
-        if (body != null && MovedThisStep(body))
+        if (c.Live && !c.Destroyed)
         {
-            Vector3 d = body.StepDelta;
-            c.Delta = d;
-            carried.Add(c.Slot);
-            if (body.continuous && LongerThan(d, SweepFraction * c.Shape.MinExtent))
+            EnsureShape(c, out Vector3 mn, out Vector3 mx);
+            var body = c.Body;
+            if (body != null && MovedThisStep(body))
             {
-                c.Swept = true;
-                mn = Vector3.Min(mn, mn - d);
-                mx = Vector3.Max(mx, mx - d);
+                Vector3 d = body.StepDelta;
+                c.Delta = d;
+                carried.Add(c.Slot);
+                if (body.continuous && LongerThan(d, SweepFraction * c.Shape.MinExtent))
+                {
+                    c.Swept = true;
+                    mn = Vector3.Min(mn, mn - d);
+                    mx = Vector3.Max(mx, mx - d);
+                }
+            }
+            // The corners with a zero beside them, as the slot keeps them, worked on whole.
+            lo = mn.AsVector128();
+            hi = mx.AsVector128();
+            // x − x is zero exactly when x is finite.
+            if (Vector128.EqualsAll((lo - lo) + (hi - hi), Vector128<float>.Zero))
+            {
+                var room = FiniteRoom(lo, hi);
+                lo -= room;
+                hi += room;
+                st.BroadMin = lo;
+                st.BroadMax = hi;
+                return true;
             }
         }
-        // The corners with a zero beside them, as the slot keeps them, worked on whole.
-        var lo = mn.AsVector128();
-        var hi = mx.AsVector128();
-        // x − x is zero exactly when x is finite.
-        if (!Vector128.EqualsAll((lo - lo) + (hi - hi), Vector128<float>.Zero)) { SetBroad(c, broadMin, broadMax); return; }
-        float m = FiniteTolerance(lo, hi);
-        var room = Vector128.Create(m, m, m, 0f);
-        lo -= room;
-        hi += room;
-        ref var st = ref slots[c.Slot];
+        lo = hi = Vector128.Create(float.PositiveInfinity, float.PositiveInfinity, float.PositiveInfinity, 0f);
         st.BroadMin = lo;
         st.BroadMax = hi;
-        broadMin = lo.AsVector3();
-        broadMax = hi.AsVector3();
+        return false;
     }
 
     /// <summary>

@@ -160,6 +160,24 @@ public sealed class PhysicsTests : EngineFixture
             Assert.True((d.Length() > bound) == PhysicsWorld.LongerThan(d, bound), $"{d} against {bound}");
     }
 
+    [Theory]
+    [InlineData(0f, 0.005f, true)]
+    [InlineData(0f, 0.03f, false)]
+    [InlineData(100000f, 0.03f, true)]   // far down the road the touching distance has grown past twice the contact offset
+    [InlineData(100000f, 0.045f, false)]
+    public void Boxes_a_hair_apart_touch_within_the_distance_that_grows_with_their_place(float z, float gap, bool touch)
+    {
+        var car = Box("car", new Vector3(0, 0, z), new Vector3(2, 1, 1));
+        Body(car.gameObject, Vector3.Zero, RigidbodyConstraints.FreezeAll);
+        var bike = Box("bike", new Vector3(1.5f + gap, 0, z), Vector3.One);
+        Body(bike.gameObject, Vector3.Zero, RigidbodyConstraints.FreezeAll);
+        var bikeLog = bike.gameObject.AddComponent<Contacts>();
+
+        Steps(2);
+
+        Assert.Equal(touch ? new[] { "hit car" } : Array.Empty<string>(), bikeLog.Seen);
+    }
+
     [Fact]
     public void A_fast_body_landing_on_the_road_keeps_its_speed_and_rides_on_it()
     {
