@@ -81,8 +81,11 @@ public sealed partial class PhysicsWorld
     readonly List<int> ended = new(1024);
     // Colliders to re-test at the next step and those being re-tested now, by slot (so that queueing
     // one, as every move of a vehicle does, stores no reference); a slot on the queue is held for its
-    // collider until its entry is taken, even if the collider leaves the world meanwhile.
-    List<int> queue = new(256), moving = new(256);
+    // collider until its entry is taken, even if the collider leaves the world meanwhile. The two
+    // lists are the halves of one array, which trade places as a step takes the queue: an exchange of
+    // two numbers, where two lists swapped paid the collector's barrier on both references each step.
+    int[] queues = new int[512];
+    int queueAt, movingAt = 256, queueCount, movingCount;
     // Whether each of the step's re-tested colliders, in their order, may have neighbours: its count as
     // it was re-tested, marked again when the neighbour search gives it one. Most have none (volumes
     // that meet only the rider), and the search for pairs passes them by without fetching them again.
@@ -254,7 +257,20 @@ public sealed partial class PhysicsWorld
     {
         if (c.Queued || c.ListIndex < 0) return;
         c.Queued = true;
-        queue.Add(c.Slot);
+        if (queueCount == queues.Length / 2) GrowQueues();
+        queues[queueAt + queueCount++] = c.Slot;
+    }
+
+    /// <summary>Doubles both halves of the array of the queue and the step's list, each keeping its entries.</summary>
+    void GrowQueues()
+    {
+        int half = queues.Length / 2;
+        var grown = new int[queues.Length * 2];
+        Array.Copy(queues, queueAt, grown, 0, queueCount);
+        Array.Copy(queues, movingAt, grown, 2 * half, movingCount);
+        queues = grown;
+        queueAt = 0;
+        movingAt = 2 * half;
     }
 
     internal void AddCollider(Collider c)
@@ -628,8 +644,9 @@ public sealed partial class PhysicsWorld
     /// </summary>
     void UpdateProxies()
     {
-        (queue, moving) = (moving, queue);
-        queue.Clear();
+        (queueAt, movingAt) = (movingAt, queueAt);
+        movingCount = queueCount;
+        queueCount = 0;
         if ((stepIndex & 63) == 0) RecomputeMaxSpan();
         int n = 0;
         // The step's first pass over the colliders that traffic moved in the frame finds them and their
@@ -637,7 +654,8 @@ public sealed partial class PhysicsWorld
         // transform the next one's re-test reads are fetched while this one is worked on. Of the
         // collider only the four lines a re-test reads are asked for: more hints than the processor
         // can have fetches open make it wait on the hints themselves.
-        var ahead = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(moving);
+        // Nothing below queues a collider: the step's half of the array stays where it is.
+        var ahead = queues.AsSpan(movingAt, movingCount);
         var owners = slotOwners;
         if (mayMeet.Length < ahead.Length) Array.Resize(ref mayMeet, Math.Max(ahead.Length, mayMeet.Length * 2));
         var meetFlags = mayMeet;
@@ -690,7 +708,7 @@ public sealed partial class PhysicsWorld
                 QueueRequery(c);
             }
         }
-        moving.RemoveRange(n, moving.Count - n);
+        movingCount = n;
         ProxyUpdates += n;
     }
 
@@ -1089,7 +1107,8 @@ public sealed partial class PhysicsWorld
         var st = slots;
         long stepBase = (long)stepIndex << 32;
         var meetFlags = mayMeet;
-        for (int k = 0; k < moving.Count; k++)
+        var moving = queues.AsSpan(movingAt, movingCount);
+        for (int k = 0; k < moving.Length; k++)
         {
             // Without neighbours there is nothing to pair with (most volumes that meet only the rider):
             // known without fetching the collider again, and then before reading its box.
@@ -1156,7 +1175,7 @@ public sealed partial class PhysicsWorld
             c.Delta = default;
         }
         carried.Clear();
-        moving.Clear();
+        movingCount = 0;
         linked.Clear();
         // Between steps every body is unmoved and unstopped; only the moved ones can be otherwise.
         var moved = movedBodies;
