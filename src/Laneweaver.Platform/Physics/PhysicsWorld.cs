@@ -990,7 +990,6 @@ public sealed partial class PhysicsWorld
     void FindNeighbours()
     {
         var a = sorted;
-        var kmin = keyMin;
         for (int k = 0; k < requery.Count; k++)
         {
             var ca = slotOwners[requery[k]]!;
@@ -1012,19 +1011,9 @@ public sealed partial class PhysicsWorld
             var body = ca.Body;
             var qlo = Vector128.Create(lo.X, lo.Y, lo.Z, 0f);
             var qhi = Vector128.Create(hi.X, hi.Y, hi.Z, 0f);
-            for (int j = FirstReaching(ca.ProxyIndex, lo.Z - maxSpanZ); j < sortedCount; j++)
+            for (int j = NextMeeting(FirstReaching(ca.ProxyIndex, lo.Z - maxSpanZ), qlo, qhi, body, meetsA); j >= 0; j = NextMeeting(j + 1, qlo, qhi, body, meetsA))
             {
-                if (kmin[j] > hi.Z) break;
-                ref readonly var pb = ref a[j];
-                // The proxies meet on all three axes (the fourth lane holds the layer; an empty proxy's
-                // box meets nothing), a pair needs a body on one side and two different bodies (this
-                // also leaves out the collider itself), and the layers must meet: all asked at once,
-                // without reading the collider, so that the scan takes one branch a proxy, which is
-                // nearly always the same way (few of the proxies met could pair), instead of three
-                // that go either way.
-                bool meet = ((Vector128.LessThanOrEqual(pb.Min, qhi) & Vector128.GreaterThanOrEqual(pb.Max, qlo)).ExtractMostSignificantBits() & 7) == 7;
-                if (!(meet & body != pb.Body & (meetsA & pb.LayerBit) != 0)) continue;
-                var cb = pb.Collider;
+                var cb = a[j].Collider;
                 if (!IsNeighbour(ca, cb))
                 {
                     LinkNeighbours(ca, cb);
@@ -1034,6 +1023,33 @@ public sealed partial class PhysicsWorld
             }
         }
         requery.Clear();
+    }
+
+    /// <summary>
+    /// The first proxy from <paramref name="j"/> on, in the sorted array up to the query box's highest z,
+    /// that meets the box and could pair with its collider; -1 when there is none. The scan proper calls
+    /// nothing, so that the box, the body and the layers stay in registers from one proxy to the next
+    /// (a call, even on the rare way out of it, had them read back from the stack at every proxy).
+    /// </summary>
+    int NextMeeting(int j, Vector128<float> qlo, Vector128<float> qhi, Rigidbody? body, int meetsA)
+    {
+        var a = sorted;
+        var kmin = keyMin;
+        float top = qhi.GetElement(2);
+        for (int count = sortedCount; j < count; j++)
+        {
+            if (kmin[j] > top) break;
+            ref readonly var pb = ref a[j];
+            // The proxies meet on all three axes (the fourth lane holds the layer; an empty proxy's
+            // box meets nothing), a pair needs a body on one side and two different bodies (this
+            // also leaves out the collider itself), and the layers must meet: all asked at once,
+            // without reading the collider, so that the scan takes one branch a proxy, which is
+            // nearly always the same way (few of the proxies met could pair), instead of three
+            // that go either way.
+            bool meet = ((Vector128.LessThanOrEqual(pb.Min, qhi) & Vector128.GreaterThanOrEqual(pb.Max, qlo)).ExtractMostSignificantBits() & 7) == 7;
+            if (meet & body != pb.Body & (meetsA & pb.LayerBit) != 0) return j;
+        }
+        return -1;
     }
 
     static bool ProxiesOverlap(Collider a, Collider b) =>
