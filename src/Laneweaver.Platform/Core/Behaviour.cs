@@ -24,7 +24,9 @@ public abstract class Behaviour : Component
     bool enabledSelf = true;
     internal bool awoken, started, activeAndEnabledState, pendingBuild;
     internal CallbackMask Callbacks;
-    internal int[] ListSlots = Array.Empty<int>();
+    internal bool CallbacksKnown;
+    /// <summary>The number of its last registration on the callback lists (0: never registered).</summary>
+    internal long Registration;
     // For a listener to "left every camera's view": its object's renderers (the first, then any others),
     // as of a components version.
     internal Rendering.Renderer? ViewRenderer;

@@ -8,7 +8,6 @@ namespace Laneweaver.Platform.Core;
 /// </summary>
 public sealed class Lifecycle
 {
-    internal const int ListCount = 4; // Update, FixedUpdate, LateUpdate, BecameInvisible
     internal readonly BehaviourList Updates = new(0), FixedUpdates = new(1), LateUpdates = new(2), Invisibles = new(3);
 
     readonly Engine engine;
@@ -18,6 +17,7 @@ public sealed class Lifecycle
     readonly List<Behaviour> buildQueue = new(256);
     readonly List<Component> destroyScratch = new(64);
     int batchDepth;
+    long registrations;
     static readonly Dictionary<Type, CallbackMask> maskCache = new();
 
     public Lifecycle(Engine engine) => this.engine = engine;
@@ -46,9 +46,8 @@ public sealed class Lifecycle
 
     internal void Attached(Behaviour b)
     {
-        // A pooled copy's behaviour keeps its array, and the callbacks of its type found the first time.
-        if (b.ListSlots.Length == ListCount) Array.Fill(b.ListSlots, -1);
-        else { b.Callbacks = MaskOf(b.GetType()); b.ListSlots = new[] { -1, -1, -1, -1 }; }
+        // A pooled copy's behaviour keeps the callbacks of its type found the first time.
+        if (!b.CallbacksKnown) { b.Callbacks = MaskOf(b.GetType()); b.CallbacksKnown = true; }
         if (batchDepth > 0) { b.pendingBuild = true; buildQueue.Add(b); }
         else Refresh(b);
     }
@@ -115,6 +114,8 @@ public sealed class Lifecycle
 
     void Register(Behaviour b)
     {
+        // One number for every list it joins now: each list adds at its end, so numbers rise along it.
+        b.Registration = ++registrations;
         var m = b.Callbacks;
         if ((m & CallbackMask.Update) != 0) Updates.Add(b);
         if ((m & CallbackMask.FixedUpdate) != 0) FixedUpdates.Add(b);
@@ -122,9 +123,14 @@ public sealed class Lifecycle
         if ((m & CallbackMask.BecameInvisible) != 0) Invisibles.Add(b);
     }
 
+    // A behaviour is only on the lists of the callbacks its type has.
     void Unregister(Behaviour b)
     {
-        Updates.Remove(b); FixedUpdates.Remove(b); LateUpdates.Remove(b); Invisibles.Remove(b);
+        var m = b.Callbacks;
+        if ((m & CallbackMask.Update) != 0) Updates.Remove(b);
+        if ((m & CallbackMask.FixedUpdate) != 0) FixedUpdates.Remove(b);
+        if ((m & CallbackMask.LateUpdate) != 0) LateUpdates.Remove(b);
+        if ((m & CallbackMask.BecameInvisible) != 0) Invisibles.Remove(b);
     }
 
     /// <summary>Runs Start for every behaviour enabled since the last call, including ones enabled by those Starts.</summary>
@@ -159,7 +165,10 @@ public sealed class Lifecycle
     // A behaviour registered before its start was skipped by the passes until now.
     void StartedChanged(Behaviour b)
     {
-        Updates.SkipChanged(b); FixedUpdates.SkipChanged(b); LateUpdates.SkipChanged(b);
+        var m = b.Callbacks;
+        if ((m & CallbackMask.Update) != 0) Updates.SkipChanged(b);
+        if ((m & CallbackMask.FixedUpdate) != 0) FixedUpdates.SkipChanged(b);
+        if ((m & CallbackMask.LateUpdate) != 0) LateUpdates.SkipChanged(b);
     }
 
     // The per-frame passes call each behaviour directly rather than through Engine.Guard: no delegate

@@ -127,4 +127,42 @@ public class PassedUpdatesTests : EngineFixture
         Frames(1);
         Assert.Equal(new[] { "b", "waker", "c" }, calls);
     }
+
+    [Fact]
+    public void Behaviours_switched_passed_and_destroyed_around_squeezed_holes_keep_the_update_order()
+    {
+        var all = Enumerable.Range(0, 12).Select(i => new GameObject("s" + i).AddComponent(new Sleeper { Id = "s" + i })).ToArray();
+        // The order the updates must come in: enabled ones in the order they were last enabled, less those passed by.
+        var order = all.ToList();
+        var passed = new HashSet<Sleeper>();
+        void Expect()
+        {
+            calls.Clear();
+            Frames(1);
+            Assert.Equal(order.Where(s => !passed.Contains(s)).Select(s => s.Id), calls);
+        }
+        void Off(int i) { all[i].enabled = false; order.Remove(all[i]); }
+        void On(int i) { all[i].enabled = true; order.Add(all[i]); }
+        void Pass(int i, bool on) { all[i].Pass = on; if (on) passed.Add(all[i]); else passed.Remove(all[i]); }
+
+        Expect();
+        // Holes first, in the middle (two side by side) and last: squeezed after the next pass.
+        Off(0); Off(5); Off(6); Off(11);
+        Expect();
+        // Entries the squeeze moved are found again: switched off, passed by, brought back.
+        Off(7); Pass(9, true); On(0); Pass(3, true);
+        Expect();
+        Pass(9, false); On(6); Off(1); Off(2);
+        Expect();
+        // Switched off and on between two passes: at the end, once.
+        Off(4); On(4); Off(6); On(6); Pass(0, true);
+        Expect();
+        var gone = all[8];
+        GameObject.Destroy(gone.gameObject);
+        order.Remove(gone);
+        Frames(1); // it still updates in the frame it is destroyed in
+        Pass(0, false); Pass(3, false); On(11); Off(10);
+        Expect();
+        Expect();
+    }
 }
