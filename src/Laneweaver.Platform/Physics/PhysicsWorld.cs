@@ -48,8 +48,9 @@ public sealed partial class PhysicsWorld
     readonly List<Rigidbody> bodies = new(256);
     // The bodies a step integrates (see Rigidbody.NeedsIntegration), in the order of the list of
     // bodies, so that nested bodies move in the same order as they would in a pass over all of them;
-    // and those the step moved, whose step state is cleared again at its end (their entries too, as it
-    // goes: no pass over the array to clear it).
+    // and those the step moved, whose step state is cleared again at its end. The entries past the
+    // count are left as they were, so that the same body moving step after step (the rider) is
+    // stored again without the collector's barrier; a body leaving the world is cleared from them.
     readonly List<Rigidbody> awake = new(64);
     Rigidbody?[] movedBodies = new Rigidbody?[16];
     int movedCount;
@@ -207,6 +208,9 @@ public sealed partial class PhysicsWorld
             for (int k = a; k < awake.Count; k++) awake[k].AwakeIndex = k;
         }
         b.AwakeIndex = -1;
+        // No body leaves the world between a step's integration and its end, so it is past the count.
+        for (int k = movedCount; k < movedBodies.Length; k++)
+            if (ReferenceEquals(movedBodies[k], b)) movedBodies[k] = null;
         QueueTree(b.gameObject);
     }
 
@@ -616,7 +620,8 @@ public sealed partial class PhysicsWorld
     void AddMoved(Rigidbody b)
     {
         if (movedCount == movedBodies.Length) Array.Resize(ref movedBodies, movedCount * 2);
-        movedBodies[movedCount++] = b;
+        ref var entry = ref movedBodies[movedCount++];
+        if (!ReferenceEquals(entry, b)) entry = b;
     }
 
     /// <summary>A body's velocity as the step began (before any contact response); default without a body.</summary>
@@ -1198,7 +1203,6 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < movedCount; i++)
         {
             var b = moved[i]!;
-            moved[i] = null;
             b.StepDelta = default;
             b.StopT = 1f;
             b.StopOther = null;

@@ -1160,4 +1160,36 @@ public sealed class PhysicsTests : EngineFixture
         engine.Frame(1f / 60f);
         Assert.Equal(new[] { "enter bike" }, roadLog.Seen);
     }
+
+    [Fact]
+    public void A_moving_body_taken_out_of_the_world_is_not_held_by_it()
+    {
+        // The world remembers the bodies each step moved; one destroyed (or whose component goes)
+        // must not be kept alive by that memory, while the bodies that go on moving still move.
+        var stays = Box("stays", new Vector3(10, 0, 0), Vector3.One);
+        Body(stays.gameObject, new Vector3(0, 0, 1));
+        var (whole, part) = MovingBodiesThatGo();
+        Steps(2);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(whole.IsAlive, "a destroyed object's body is still held");
+        Assert.False(part.IsAlive, "a removed body is still held");
+        float z = stays.transform.position.Z;
+        Steps(1);
+        Assert.Equal(z + Step, stays.transform.position.Z, 5);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    (WeakReference whole, WeakReference part) MovingBodiesThatGo()
+    {
+        var a = Box("a", new Vector3(-10, 0, 0), Vector3.One);
+        var ra = Body(a.gameObject, new Vector3(0, 0, 2));
+        var b = Box("b", new Vector3(-20, 0, 0), Vector3.One);
+        var rb = Body(b.gameObject, new Vector3(0, 0, 3));
+        Steps(3);
+        GameObject.Destroy(a.gameObject);
+        GameObject.Destroy(rb);
+        return (new WeakReference(ra), new WeakReference(rb));
+    }
 }
