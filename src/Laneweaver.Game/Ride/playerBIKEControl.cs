@@ -102,6 +102,7 @@ public partial class playerBIKEControl : Behaviour
     Collider? ownCollider;
     float wheelSpin = float.NaN;
     Quaternion wheelTurn = Quaternion.Identity;
+    readonly TurnGroup wheelTurns = new();
     // The lean's yaw follows the steering, which often stands still: its turn is kept with its angle.
     EulerTurn leanTurn;
 
@@ -247,17 +248,15 @@ public partial class playerBIKEControl : Behaviour
         float spin = -wheelSpeed * dt;
         if (spin != 0f && wheelObjs.Count > 0)
         {
-            // Rotate(spin, 0, 0) on each wheel, the turn made once (and again only when the frame time changes).
+            // Rotate(spin, 0, 0) on each wheel, the turn made once (and again only when the frame time
+            // changes). The wheels of every model the bike carries turn, the hidden ones' too: as a
+            // group, a wheel that nothing reads makes its turns only when it is next read.
             if (spin != wheelSpin)
             {
                 wheelSpin = spin;
                 wheelTurn = Rotation.Euler(spin, 0f, 0f);
             }
-            for (int i = 0; i < wheelObjs.Count; i++)
-            {
-                var wheel = wheelObjs[i];
-                if (wheel != null) wheel.localRotation = wheel.localRotation * wheelTurn;
-            }
+            wheelTurns.TurnAll(wheelObjs, wheelTurn);
         }
 
         if (body == null || !body.IsAlive) body = GetComponent<Rigidbody>();

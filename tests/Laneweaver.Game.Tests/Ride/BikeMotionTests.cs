@@ -1,6 +1,7 @@
 using System.Numerics;
 using Laneweaver.Game.Hud;
 using Laneweaver.Game.Ride;
+using Laneweaver.Platform.Core;
 using Laneweaver.Platform.Logging;
 using Laneweaver.Platform.Maths;
 
@@ -176,6 +177,37 @@ public class BikeMotionTests
         f.Frames(1);
         float turned = Rotation.Angle(before, f.Wheel.localRotation);
         Assert.Equal(10f, turned, 2);
+    }
+
+    [Fact]
+    public void Every_wheel_turns_each_frame_as_its_own_turn_would_the_hidden_models_too()
+    {
+        // The bike carries a model per design and only one is shown; the wheels of all of them turn,
+        // bit for bit as turning each one every frame makes them, across a change of the frame time.
+        Transform hidden = null!;
+        using var f = new RideFixture().Build(b =>
+        {
+            b.Rider.wheelSpeed = 600f;
+            var model = new GameObject("otherModel", b.BackAnchor.transform);
+            hidden = new GameObject("otherWheel", model.transform).transform;
+            hidden.localRotation = Rotation.Euler(0f, 180f, 0f);
+            b.Rider.wheelObjs.Add(hidden);
+            model.SetActive(false);
+        });
+        f.Frames(1);
+        var shown = f.Wheel;
+        Quaternion expectShown = shown.localRotation, expectHidden = hidden.localRotation;
+        for (int i = 0; i < 40; i++)
+        {
+            if (i == 25) f.Engine.Time.timeScale = 0.5f;
+            f.Frames(1);
+            var turn = Rotation.Euler(-600f * f.Engine.Time.deltaTime, 0f, 0f);
+            expectShown = Quaternion.Normalize(expectShown * turn);
+            expectHidden = Quaternion.Normalize(expectHidden * turn);
+            if (i == 10) Assert.Equal(expectShown, shown.localRotation); // read midway, then left alone
+        }
+        Assert.Equal(expectShown, shown.localRotation);
+        Assert.Equal(expectHidden, hidden.localRotation);
     }
 
     [Fact]
