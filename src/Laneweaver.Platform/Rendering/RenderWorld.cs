@@ -295,8 +295,8 @@ public sealed class RenderWorld
     /// <summary><see cref="SeenInViews(Renderer, ref KeptBox)"/> for a shown mesh renderer, from the copies kept of it.</summary>
     bool SeenInViews(Transform place, Mesh? mesh, int layer, ref KeptBox box)
     {
-        box.Keep(place, mesh);
-        return InViews(box.Center, box.Extents, 1 << layer);
+        var center = box.Keep(place, mesh);
+        return InViews(center, box.Extents, 1 << layer);
     }
 
     bool InViews(Vector3 center, Vector3 extents, int layerBit)
@@ -315,8 +315,7 @@ public sealed class RenderWorld
         Vector3 center, extents;
         if (r is MeshRenderer mr)
         {
-            box.Keep(mr.transform, mr.mesh);
-            center = box.Center;
+            center = box.Keep(mr.transform, mr.mesh);
             extents = box.Extents;
         }
         else

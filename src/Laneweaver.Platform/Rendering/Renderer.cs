@@ -62,8 +62,8 @@ public sealed class MeshRenderer : Renderer
     {
         get
         {
-            box.Keep(transform, mesh);
-            return new Bounds(box.Center, box.Extents);
+            var center = box.Keep(transform, mesh);
+            return new Bounds(center, box.Extents);
         }
     }
 
@@ -96,11 +96,32 @@ internal struct KeptBox
         transform = null;
     }
 
-    /// <summary>Brings <see cref="Center"/> and <see cref="Extents"/> up to date for <paramref name="m"/> placed by <paramref name="t"/>.</summary>
-    public void Keep(Transform t, Mesh? m)
+    /// <summary>Brings <see cref="Center"/> and <see cref="Extents"/> up to date for <paramref name="m"/> placed by <paramref name="t"/>, and gives the centre.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public Vector3 Keep(Transform t, Mesh? m)
     {
         int tv = t.Version;
-        if (kept && tv == transformVersion && t == transform && m == mesh && (m == null || m.Version == meshVersion)) return;
+        if (kept && shapeKept && t == transform && m == mesh && m != null && m.Version == meshVersion)
+        {
+            if (tv == transformVersion) return Center;
+            // Moved under the same turn (a vehicle that travelled): the centre is all that changes,
+            // and it is handed back as worked out rather than read again from where it was stored.
+            if (t.PositionAtStamp(turnStamp, out var position))
+            {
+                var center = turnedCenter + position;
+                Center = center;
+                transformVersion = tv;
+                return center;
+            }
+        }
+        else if (kept && tv == transformVersion && t == transform && m == mesh && (m == null || m.Version == meshVersion)) return Center;
+        Refit(t, m, tv);
+        return Center;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    void Refit(Transform t, Mesh? m, int tv)
+    {
         // Reading the placement refreshes it, so a later change of this transform or a parent bumps its version.
         bool sameTurn = t.PositionAtStamp(turnStamp, out var position);
         if (m == null)
