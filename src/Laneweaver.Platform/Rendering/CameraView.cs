@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Laneweaver.Platform.Rendering;
 
@@ -9,9 +10,12 @@ namespace Laneweaver.Platform.Rendering;
 /// </summary>
 public readonly struct CameraView
 {
-    readonly Vector3 position, right, up, forward;
-    // The axes' sizes along the world's axes, for a box's reach across each plane normal.
-    readonly Vector3 absRight, absUp, absForward;
+    readonly Vector3 position;
+    // The camera's axes by the world's axes, as lanes of forward, right and up (and a zero), and their
+    // sizes for a box's reach across each plane normal: a box's place along the three axes and its
+    // reach across them are each made at once, every lane adding its three terms in the order a dot
+    // product adds them (the same numbers as one dot product an axis).
+    readonly Vector128<float> alongX, alongY, alongZ, reachX, reachY, reachZ;
     readonly float near, far, aspect, tanHalfFov, orthographicSize;
     readonly bool orthographic;
 
@@ -22,12 +26,12 @@ public readonly struct CameraView
     internal CameraView(Camera camera, Vector3 position, Vector3 right, Vector3 up, Vector3 forward, float tanHalfFov)
     {
         this.position = position;
-        this.right = right;
-        this.up = up;
-        this.forward = forward;
-        absRight = Vector3.Abs(right);
-        absUp = Vector3.Abs(up);
-        absForward = Vector3.Abs(forward);
+        alongX = Vector128.Create(forward.X, right.X, up.X, 0f);
+        alongY = Vector128.Create(forward.Y, right.Y, up.Y, 0f);
+        alongZ = Vector128.Create(forward.Z, right.Z, up.Z, 0f);
+        reachX = Vector128.Abs(alongX);
+        reachY = Vector128.Abs(alongY);
+        reachZ = Vector128.Abs(alongZ);
         near = camera.nearClipPlane;
         far = camera.farClipPlane;
         aspect = camera.aspect;
@@ -43,15 +47,14 @@ public readonly struct CameraView
     /// <summary>Whether the world box of <paramref name="center"/> and <paramref name="extents"/> may be seen.</summary>
     public bool CanSee(Vector3 center, Vector3 extents)
     {
-        // Written out term by term, added in the order a dot product adds them: the same numbers
-        // without the packed dot's long wait, and the far-off boxes are turned away on the first.
-        Vector3 c = center - position, e = extents;
-        float z = c.X * forward.X + c.Y * forward.Y + c.Z * forward.Z;
-        float rz = absForward.X * e.X + absForward.Y * e.Y + absForward.Z * e.Z;
+        // The three axes at once, without the three sums waiting on one another; the far-off boxes are
+        // still turned away on the first.
+        Vector3 c = center - position;
+        var along = Vector128.Create(c.X) * alongX + Vector128.Create(c.Y) * alongY + Vector128.Create(c.Z) * alongZ;
+        var reach = Vector128.Create(extents.X) * reachX + Vector128.Create(extents.Y) * reachY + Vector128.Create(extents.Z) * reachZ;
+        float z = along.ToScalar(), rz = reach.ToScalar();
         if (z + rz < near || z - rz > far) return false;
-        float x = c.X * right.X + c.Y * right.Y + c.Z * right.Z, y = c.X * up.X + c.Y * up.Y + c.Z * up.Z;
-        float rx = absRight.X * e.X + absRight.Y * e.Y + absRight.Z * e.Z;
-        float ry = absUp.X * e.X + absUp.Y * e.Y + absUp.Z * e.Z;
+        float x = along.GetElement(1), y = along.GetElement(2), rx = reach.GetElement(1), ry = reach.GetElement(2);
         if (orthographic)
             return MathF.Abs(x) - rx <= orthographicSize * aspect && MathF.Abs(y) - ry <= orthographicSize;
         // Side planes: |x| <= z * tan * aspect, widened by the box's reach across the plane normal.

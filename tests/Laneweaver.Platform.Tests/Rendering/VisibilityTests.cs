@@ -234,6 +234,52 @@ public sealed class VisibilityTests : EngineFixture
     }
 
     [Fact]
+    public void A_view_of_any_turn_decides_boxes_at_its_planes_as_a_test_plane_by_plane_does()
+    {
+        // The plane-by-plane test, each distance a dot product of the camera's own axes, for boxes
+        // placed about each plane of turned, moved, perspective and orthographic views: the view's
+        // answer must be the same for every one, down to those that only just touch.
+        var eye = Eye();
+        eye.nearClipPlane = 0.5f;
+        eye.farClipPlane = 80f;
+        var rng = new Random(7);
+        float R(float a, float b) => a + (b - a) * (float)rng.NextDouble();
+        static float Dot(Vector3 a, Vector3 b) => a.X * b.X + a.Y * b.Y + a.Z * b.Z;
+        int seen = 0, unseen = 0;
+        for (int view = 0; view < 24; view++)
+        {
+            eye.orthographic = view % 3 == 2;
+            eye.orthographicSize = R(2f, 9f);
+            eye.fieldOfView = R(30f, 90f);
+            eye.transform.SetPositionAndRotation(new Vector3(R(-50, 50), R(-5, 5), R(-50, 50)),
+                Quaternion.Normalize(new Quaternion(R(-1, 1), R(-1, 1), R(-1, 1), R(-1, 1))));
+            var v = eye.GetView();
+            Vector3 at = eye.transform.position, right = eye.keptRight, up = eye.keptUp, forward = eye.keptForward;
+            float tan = eye.keptTan, aspect = eye.aspect;
+            for (int k = 0; k < 400; k++)
+            {
+                var e = new Vector3(R(0f, 2f), R(0f, 2f), R(0f, 2f));
+                float z = k % 4 == 0 ? (k % 8 == 0 ? eye.nearClipPlane : eye.farClipPlane) + R(-2f, 2f) : R(-5f, 90f);
+                float reach = eye.orthographic ? eye.orthographicSize : MathF.Abs(z) * tan;
+                float x = (k % 3 == 0 ? reach * aspect : R(0f, reach * aspect)) * (k % 2 == 0 ? 1 : -1) + R(-2f, 2f);
+                float y = (k % 3 == 1 ? reach : R(0f, reach)) * (k % 5 < 2 ? 1 : -1) + R(-2f, 2f);
+                var center = at + forward * z + right * x + up * y;
+
+                var c = center - at;
+                float cz = Dot(c, forward), cx = Dot(c, right), cy = Dot(c, up);
+                float rz = Dot(Vector3.Abs(forward), e), rx = Dot(Vector3.Abs(right), e), ry = Dot(Vector3.Abs(up), e);
+                bool expected = !(cz + rz < eye.nearClipPlane || cz - rz > eye.farClipPlane) && (eye.orthographic
+                    ? MathF.Abs(cx) - rx <= eye.orthographicSize * aspect && MathF.Abs(cy) - ry <= eye.orthographicSize
+                    : cz + rz > 0f && MathF.Abs(cx) - rx <= (cz + rz) * tan * aspect && MathF.Abs(cy) - ry <= (cz + rz) * tan);
+                Assert.True(expected == v.CanSee(center, e), $"view {view}, box {k}: {center} ±{e}");
+                if (expected) seen++; else unseen++;
+            }
+        }
+        // Both answers came up often: the boxes lay about the planes, not all inside or all out.
+        Assert.True(seen > 2000 && unseen > 2000, $"{seen} seen, {unseen} not");
+    }
+
+    [Fact]
     public void World_bounds_follow_every_change_of_the_placement_the_parent_and_the_mesh()
     {
         var parent = new GameObject("parent");
