@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Laneweaver.Platform.Core;
 using Laneweaver.Platform.Maths;
 using Laneweaver.Platform.Rendering;
@@ -226,8 +225,11 @@ public sealed class CoinSpin : Behaviour
 {
     public float degreesPerSecond = Pickups.CoinSpinDegreesPerSecond;
 
-    // Read-only, so a pooled group keeps it; filled again when the copy starts.
+    // Read-only, so a pooled group keeps them; filled again when the copy starts.
     readonly List<Transform> visuals = new(16);
+    // The coins all stand as built, so they turn in step: one turn a frame for the group, and a coin
+    // read (drawn) takes the group's rotation.
+    readonly TurnGroup spin = TurnGroup.Together(16);
     float turnRadians = float.NaN;
     Quaternion turn;
 
@@ -241,6 +243,7 @@ public sealed class CoinSpin : Behaviour
             var visual = coin.Find("visual");
             if (visual != null) visuals.Add(visual);
         }
+        spin.Hold(visuals);
     }
 
     protected override void Update()
@@ -253,8 +256,6 @@ public sealed class CoinSpin : Behaviour
             turnRadians = radians;
             turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, radians);
         }
-        // A span: the list's size and bounds need no checks at each of the group's coins, every frame.
-        foreach (var v in CollectionsMarshal.AsSpan(visuals))
-            if (v.IsAlive) v.localRotation = v.localRotation * turn;
+        spin.TurnEach(turn);
     }
 }

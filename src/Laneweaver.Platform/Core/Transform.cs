@@ -165,7 +165,16 @@ public sealed class Transform : Component
     /// values worked out from a few transforms and wants to know, at the cost of one comparison,
     /// that they still hold.
     /// </summary>
-    public bool watchChanges { get => watched; set => watched = value; }
+    public bool watchChanges
+    {
+        get => watched;
+        set
+        {
+            // A group in step would make a watched member's turns only when it is read, uncounted.
+            if (value && turnGroup is { InStep: true } g) g.TurnAtOnce();
+            watched = value;
+        }
+    }
 
     internal void WatchedChange() => gameObject.Engine.watchedChanges++;
 
@@ -373,6 +382,7 @@ public sealed class Transform : Component
         }
         if (worldPositionStays)
         {
+            DropTurns();
             localVersion++;
             if (newParent == null) { localPos = wp; localRot = wr; localScl = ws; }
             else
@@ -548,6 +558,16 @@ public sealed class Transform : Component
     internal void CatchUpTurns()
     {
         var g = turnGroup!;
+        if (g.InStep)
+        {
+            // In step with the group: its rotation is the one these turns make, however many.
+            if (turnsMade == g.Count) return;
+            turnsMade = g.Count;
+            localRot = g.Held;
+            localVersion++;
+            MarkDirty();
+            return;
+        }
         int missed = g.Count - turnsMade;
         if (missed == 0) return;
         turnsMade = g.Count;
@@ -557,10 +577,24 @@ public sealed class Transform : Component
         MarkDirty();
     }
 
-    // The rotation is about to be replaced: turns not made yet would be lost in it anyway.
+    // The rotation is about to be replaced: turns not made yet would be lost in it anyway. A group
+    // in step no longer holds this member's rotation: it turns its members one by one from now on.
     void DropTurns()
     {
-        if (turnGroup != null) turnsMade = turnGroup.Count;
+        var g = turnGroup;
+        if (g == null) return;
+        if (g.InStep) g.TurnAtOnce();
+        else turnsMade = g.Count;
+    }
+
+    // Destroyed, a member of a group in step stops turning with the turns it was given.
+    internal override void OnRemoved()
+    {
+        if (turnGroup is { InStep: true })
+        {
+            CatchUpTurns();
+            turnGroup = null;
+        }
     }
 
     // The test for a clean transform told at once is all most reads pay, so it is kept small enough to inline.

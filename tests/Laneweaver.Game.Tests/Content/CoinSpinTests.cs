@@ -45,4 +45,41 @@ public sealed class CoinSpinTests : GameFixture
 
         for (int i = 0; i < 3; i++) Assert.Equal(expected[i], Visual(i).localRotation);
     }
+
+    [Fact]
+    public void A_pooled_group_whose_coin_was_taken_comes_back_turning_every_coin_as_a_new_group_does()
+    {
+        static GameObject Build()
+        {
+            var group = new GameObject("coins");
+            for (int i = 0; i < 4; i++) Pickups.Coin(group.transform, spin: false).transform.localPosition = new Vector3(0, 0, 3 * i);
+            group.AddComponent(new CoinSpin());
+            return group;
+        }
+        var pooled = new Prefab("pooledCoins", Build);
+        var fresh = new Prefab("freshCoins", Build) { Pooled = false };
+        var first = pooled.Instantiate();
+        Frames(10);
+        GameObject.Destroy(first.transform.GetChild(1).gameObject); // taken
+        Frames(5);
+        GameObject.Destroy(first); // put aside
+        Frames(1);
+
+        var again = pooled.Instantiate();
+        var built = fresh.Instantiate();
+        Assert.Equal(1, pooled.Built);
+        Assert.Same(first, again);
+        for (int f = 0; f < 12; f++)
+        {
+            Frames(1);
+            if (f % 5 == 0) _ = again.transform.GetChild(3).Find("visual")!.rotation; // drawn now and then
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            var got = again.transform.GetChild(i).Find("visual")!.localRotation;
+            var expected = built.transform.GetChild(i).Find("visual")!.localRotation;
+            Assert.Equal(expected, got);
+            Assert.NotEqual(Quaternion.Identity, got);
+        }
+    }
 }

@@ -207,6 +207,107 @@ public sealed class SubtreeChangeTests : EngineFixture
         }
         Assert.True(SameBits(expected, t.localRotation));
     }
+
+    public enum InStepEvent { None, SetByHand, Destroyed, DestroyedBeforeHeld, ReparentedKeepingPlace, GivenCollider, Watched, HeldAgainWithAnother }
+
+    [Theory]
+    [InlineData(InStepEvent.None)]
+    [InlineData(InStepEvent.SetByHand)]
+    [InlineData(InStepEvent.Destroyed)]
+    [InlineData(InStepEvent.DestroyedBeforeHeld)]
+    [InlineData(InStepEvent.ReparentedKeepingPlace)]
+    [InlineData(InStepEvent.GivenCollider)]
+    [InlineData(InStepEvent.Watched)]
+    [InlineData(InStepEvent.HeldAgainWithAnother)]
+    public void A_group_turned_together_holds_bit_for_bit_what_turning_each_member_every_time_holds(InStepEvent what)
+    {
+        Quaternion Turn(float a) => Quaternion.Normalize(Quaternion.CreateFromYawPitchRoll(a, 0.3f * a, 0.1f));
+        var holderA = new GameObject("holderA").transform;
+        var holderB = new GameObject("holderB").transform;
+        holderA.rotation = holderB.rotation = Turn(0.7f);
+        var grouped = new List<Transform>();
+        var plain = new List<Transform>();
+        var all = new List<Transform>();
+        for (int i = 0; i < 4; i++)
+        {
+            var a = new GameObject("coin" + i).transform;
+            var b = new GameObject("coin" + i).transform;
+            a.localPosition = b.localPosition = new Vector3(i, 1, 0);
+            grouped.Add(a);
+            plain.Add(b);
+        }
+        var hubA = new GameObject("hub", grouped[0]).transform;
+        var hubB = new GameObject("hub", plain[0]).transform;
+        hubA.localPosition = hubB.localPosition = new Vector3(0.2f, 0, 0);
+        all.AddRange(grouped); all.Add(hubA);
+        var expectedAll = new List<Transform>(plain) { hubB };
+        var other = new GameObject("other").transform;
+        var otherB = new GameObject("other").transform;
+        other.localRotation = otherB.localRotation = Turn(0.4f);
+
+        if (what == InStepEvent.DestroyedBeforeHeld)
+        {
+            GameObject.Destroy(grouped[0].gameObject);
+            GameObject.Destroy(plain[0].gameObject);
+            engine.Lifecycle.FlushDestroys();
+        }
+        var group = TurnGroup.Together();
+        group.Hold(grouped);
+        var turn = Turn(0.05f);
+        for (int frame = 0; frame < 40; frame++)
+        {
+            if (frame == 25) turn = Turn(0.09f); // another frame time
+            if (frame % 7 == 3) { _ = grouped[2].localRotation; _ = hubA.rotation; } // read now and then
+            if (frame == 15)
+            {
+                switch (what)
+                {
+                    case InStepEvent.SetByHand:
+                        grouped[1].localRotation = plain[1].localRotation = Turn(1.3f);
+                        break;
+                    case InStepEvent.Destroyed:
+                        GameObject.Destroy(grouped[1].gameObject);
+                        GameObject.Destroy(plain[1].gameObject);
+                        engine.Lifecycle.FlushDestroys();
+                        break;
+                    case InStepEvent.ReparentedKeepingPlace:
+                        grouped[1].SetParent(holderA);
+                        plain[1].SetParent(holderB);
+                        break;
+                    case InStepEvent.GivenCollider:
+                        grouped[1].gameObject.AddComponent<BoxCollider>();
+                        plain[1].gameObject.AddComponent<BoxCollider>();
+                        break;
+                    case InStepEvent.Watched:
+                        grouped[1].watchChanges = true;
+                        int before = engine.WatchedChanges;
+                        group.TurnEach(turn);
+                        Assert.NotEqual(before, engine.WatchedChanges); // counted when made, not when read
+                        plain[1].localRotation = plain[1].localRotation * turn;
+                        for (int i = 0; i < plain.Count; i++)
+                            if (i != 1) plain[i].localRotation = plain[i].localRotation * turn;
+                        continue;
+                    case InStepEvent.HeldAgainWithAnother:
+                        // Members that no longer hold one rotation: the newcomer and the others turn each on their own.
+                        grouped.Add(other);
+                        plain.Add(otherB);
+                        group.Hold(grouped);
+                        all.Add(other);
+                        expectedAll.Add(otherB);
+                        break;
+                }
+            }
+            group.TurnEach(turn);
+            foreach (var b in plain)
+                if (b.IsAlive) b.localRotation = b.localRotation * turn;
+        }
+        for (int i = 0; i < all.Count; i++)
+        {
+            Assert.True(SameBits(expectedAll[i].localRotation, all[i].localRotation), $"{what}: {all[i].gameObject.name} local");
+            Assert.True(SameBits(expectedAll[i].rotation, all[i].rotation), $"{what}: {all[i].gameObject.name} world");
+            Assert.True(SameBits(expectedAll[i].position, all[i].position), $"{what}: {all[i].gameObject.name} position");
+        }
+    }
 }
 
 static class TransformListing
