@@ -273,7 +273,20 @@ public sealed class Transform : Component
     public void SetPositionAndRotation(Vector3 pos, Quaternion rot) { position = pos; rotation = rot; }
 
     /// <summary>Moves along the object's own axes.</summary>
-    public void Translate(Vector3 delta) => position += Vector3.Transform(delta, rotation);
+    public void Translate(Vector3 delta)
+    {
+        // position += Vector3.Transform(delta, rotation). Traffic moves so every frame, unturned: the
+        // turn of a finite step by no turn (bit for bit) is the step itself with +0 for a zero, as every
+        // other term of the product is a zero, so it is not made.
+        Refresh();
+        var step = Bits.Same(worldRot, Quaternion.Identity) && float.IsFinite(delta.X) && float.IsFinite(delta.Y) && float.IsFinite(delta.Z)
+            ? delta + Vector3.Zero
+            : Vector3.Transform(delta, worldRot);
+        var moved = worldPos + step;
+        localPos = parent == null ? moved : parent.InverseTransformPoint(moved);
+        localVersion++;
+        MarkDirty();
+    }
     public void TranslateWorld(Vector3 delta) => position += delta;
 
     /// <summary>Rotates about the object's own axes by Euler degrees.</summary>

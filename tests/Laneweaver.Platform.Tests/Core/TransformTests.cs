@@ -19,6 +19,36 @@ public sealed class TransformTests : EngineFixture
     }
 
     [Fact]
+    public void A_translate_moves_by_the_step_turned_by_the_world_turn_bit_for_bit()
+    {
+        float[] parts = { 0f, -0f, 1f, -2.5f, 1e-40f, -1e-40f, 3e38f, float.PositiveInfinity, float.NegativeInfinity, float.NaN };
+        Vector3[] places = { Vector3.Zero, new(-0f, -0f, -0f), new(-3.3f, 0f, 250f), new(1e-40f, -0f, -3e38f) };
+        Quaternion[] turns = { Quaternion.Identity, new(-0f, 0f, 0f, 1f), Quaternion.Normalize(new Quaternion(0.1f, -0.2f, 0.05f, 1f)) };
+        var parent = new GameObject("parent").transform;
+        parent.localPosition = new Vector3(2, 0, -1);
+        var rootLevel = new GameObject("root").transform;
+        var child = new GameObject("child", parent).transform;
+        foreach (var parentTurn in new[] { Quaternion.Identity, turns[2] })
+        {
+            parent.localRotation = parentTurn;
+            foreach (var t in new[] { rootLevel, child })
+                foreach (var place in places)
+                    foreach (var turn in turns)
+                        foreach (var x in parts)
+                            foreach (var z in parts)
+                            {
+                                var step = new Vector3(x, -0f, z);
+                                t.position = place;
+                                t.rotation = turn;
+                                var expected = t.position + Vector3.Transform(step, t.rotation);
+                                if (t.Parent != null) expected = t.Parent.InverseTransformPoint(expected);
+                                t.Translate(step);
+                                Assert.True(SameBits(expected, t.localPosition), $"{t.gameObject.name} at {place} turned {turn} by {step}: {t.localPosition}, not {expected}");
+                            }
+        }
+    }
+
+    [Fact]
     public void World_placement_under_a_changing_chain_is_worked_out_afresh_bit_for_bit()
     {
         var rng = new Random(5);
