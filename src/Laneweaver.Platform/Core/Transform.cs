@@ -460,7 +460,18 @@ public sealed class Transform : Component
             {
                 if (eagerChildrenStale) GatherEagerChildren(eagerChildren);
                 var one = soleEagerChild;
-                if (one != null) one.MarkDirty(true);
+                if (one != null)
+                {
+                    // A vehicle's close-call volume: a leaf, dirty since the physics places it from its
+                    // parent, that nothing watches. Its change is its version and its colliders' notice,
+                    // told here rather than through a call of this method again.
+                    if (one.dirty && one.eagerChildren == null && one.told == Told && !one.watched)
+                    {
+                        one.version++;
+                        one.TellColliders(carried: true);
+                    }
+                    else one.MarkDirty(true);
+                }
                 else
                 {
                     var kids = eagerChildren;
@@ -469,10 +480,15 @@ public sealed class Transform : Component
             }
         }
         version++;
-        var sole = soleCollider;
         // Carried by its parent only while nothing below is told at once: a collider placed from the
         // parent leaves this transform dirty, and a dirty transform passes no notice on to its children.
-        bool carried = byParent && eagerChildren == null;
+        TellColliders(byParent && eagerChildren == null);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void TellColliders(bool carried)
+    {
+        var sole = soleCollider;
         if (sole != null) sole.Moved(carried);
         else if (colliders != null)
             for (int i = 0; i < colliders.Count; i++) colliders[i].Moved(carried);

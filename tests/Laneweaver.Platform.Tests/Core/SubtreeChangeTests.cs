@@ -100,6 +100,32 @@ public sealed class SubtreeChangeTests : EngineFixture
         Assert.True(SameBits(car.position + new Vector3(0.25f, 0, 0), sensor.transform.position));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_volume_carried_by_a_moving_vehicle_shows_every_move_in_its_version_and_to_its_watcher(bool watched)
+    {
+        // As a vehicle's close-call volume: a trigger under a frozen body, placed from the vehicle by
+        // the physics and never read itself.
+        var car = new GameObject("car");
+        car.AddComponent<BoxCollider>();
+        car.AddComponent<Rigidbody>().constraints = RigidbodyConstraints.FreezeAll;
+        var volume = new GameObject("volume", car.transform);
+        volume.transform.localPosition = new Vector3(1, 0, 2);
+        volume.AddComponent<BoxCollider>().isTrigger = true;
+        if (watched) volume.transform.watchChanges = true;
+        engine.Frame(Step);
+        for (int k = 0; k < 6; k++)
+        {
+            int version = volume.transform.Version, changes = engine.WatchedChanges;
+            car.transform.Translate(new Vector3(0, 0, 0.5f));
+            Assert.NotEqual(version, volume.transform.Version);
+            if (watched) Assert.NotEqual(changes, engine.WatchedChanges);
+            engine.Frame(Step);
+        }
+        Assert.True(SameBits(car.transform.position + new Vector3(1, 0, 2), volume.transform.position));
+    }
+
     [Fact]
     public void A_turned_group_holds_bit_for_bit_what_turning_each_member_every_time_holds()
     {
