@@ -27,9 +27,9 @@ public partial class trafficCar : Behaviour
     public float wheelTurnSpeed = 540f;
 
     readonly List<Renderer> renderers = new(2);
-    // The last wheel turn made: at a steady frame rate it is the same every frame.
+    // The wheels' last spin: at a steady frame rate it is the same every frame, and the group turns
+    // them again by the rotation it was last given.
     float lastSpin = float.NaN;
-    Quaternion lastTurn = Quaternion.Identity;
     // The wheels turn as one group: a wheel that nothing reads is not touched every frame.
     readonly TurnGroup wheelTurns = new();
     // Left the view while still ahead: checked again once the rider has passed it.
@@ -61,9 +61,9 @@ public partial class trafficCar : Behaviour
             if (spin != lastSpin)
             {
                 lastSpin = spin;
-                lastTurn = Rotation.Euler(spin, 0f, 0f);
+                wheelTurns.TurnAll(wheelObjs, Rotation.Euler(spin, 0f, 0f));
             }
-            wheelTurns.TurnAll(wheelObjs, lastTurn);
+            else wheelTurns.TurnAgain(wheelObjs);
         }
 
         if (leftViewAhead && playerBIKEControl.thisPosition.Z > self.position.Z)

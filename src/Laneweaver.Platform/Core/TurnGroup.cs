@@ -89,20 +89,34 @@ public sealed class TurnGroup
     public void TurnAll(List<Transform> transforms, Quaternion turn)
     {
         if (!atOnce && !SameMembers(transforms)) Rejoin(transforms);
+        // Pending turns are all of one rotation: a different one is made by everyone first.
+        if (!atOnce && !Bits.Same(turn, Turn)) CatchUpAll();
+        Turn = turn;
+        Step(transforms);
+    }
+
+    /// <summary>
+    /// Turns every transform of <paramref name="transforms"/> as <see cref="TurnAll"/> does, by the
+    /// rotation of the group's last turn (a vehicle's wheels at a steady frame rate): the rotation is
+    /// neither passed nor compared again.
+    /// </summary>
+    public void TurnAgain(List<Transform> transforms)
+    {
+        if (!atOnce && !SameMembers(transforms)) Rejoin(transforms);
+        Step(transforms);
+    }
+
+    void Step(List<Transform> transforms)
+    {
         if (atOnce)
         {
+            var turn = Turn;
             for (int i = 0; i < transforms.Count; i++)
             {
                 var t = transforms[i];
                 if (t != null) t.localRotation = t.localRotation * turn;
             }
             return;
-        }
-        // Pending turns are all of one rotation: a different one is made by everyone first.
-        if (!Bits.Same(turn, Turn))
-        {
-            CatchUpAll();
-            Turn = turn;
         }
         Count++;
     }

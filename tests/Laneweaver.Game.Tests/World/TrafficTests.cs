@@ -131,6 +131,31 @@ public class TrafficVehicleTests : WorldFixture
     }
 
     [Fact]
+    public void A_cars_wheels_hold_the_turn_of_every_frame_as_the_frame_time_changes_and_stands()
+    {
+        Rider();
+        var car = Car(speed: 10f, extra: go =>
+        {
+            var back = new GameObject("wheelBack", go.transform).transform;
+            back.localRotation = Rotation.Euler(0f, 180f, 0f);
+            go.GetComponent<trafficCar>()!.wheelObjs.Add(back);
+        }).Instantiate(new Vector3(0f, 0f, 300f), Quaternion.Identity);
+        var driver = car.GetComponent<trafficCar>()!;
+        Frames(1); // started: the wheels turn from the next frame on
+        var expected = driver.wheelObjs.Select(w => w.localRotation).ToArray();
+        float[] scales = { 1f, 1f, 1f, 0.5f, 0.5f, 1f, 0.25f, 1f, 1f, 0f, 1f, 1f };
+        foreach (var scale in scales)
+        {
+            engine.Time.timeScale = scale;
+            Frames(1);
+            var turn = Rotation.Euler(2f * driver.wheelTurnSpeed * engine.Time.deltaTime, 0f, 0f);
+            for (int i = 0; i < expected.Length; i++) expected[i] = Quaternion.Normalize(expected[i] * turn);
+            if (scale == 0.5f) _ = driver.wheelObjs[1].localRotation; // one drawn now and then
+        }
+        for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i], driver.wheelObjs[i].localRotation);
+    }
+
+    [Fact]
     public void A_car_taken_back_from_the_pool_starts_again_whole_and_at_its_speed()
     {
         Rider();

@@ -175,7 +175,9 @@ public sealed class SubtreeChangeTests : EngineFixture
             }
             else if (what == 5 && frame > 450 && grouped[0].GetComponent<BoxCollider>() == null)
                 grouped[0].gameObject.AddComponent<BoxCollider>();                   // now told at once
-            group.TurnAll(grouped, turn);
+            // Turned again by the last rotation, as a vehicle does while its spin stands, or given it anew.
+            if (frame == 0 || what == 0 || rng.Next(2) == 0) group.TurnAll(grouped, turn);
+            else group.TurnAgain(grouped);
             for (int i = 0; i < plain.Count; i++)
                 if (plain[i] != null) plain[i].localRotation = plain[i].localRotation * turn;
             if (rng.Next(50) == 0) carA.position = carB.position = carB.position + new Vector3(0, 0, 1);
