@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Laneweaver.Platform.Interface;
 using Laneweaver.Platform.Maths;
 using Laneweaver.Platform.Rendering;
@@ -28,6 +29,9 @@ public sealed partial class Engine
     /// Relative positions are unchanged; then <see cref="OriginShifted"/> is raised. Meant for a frame
     /// callback or between frames, not inside the physics step.
     /// </summary>
+    // Shifts come a few times a minute: too seldom for the runtime to compile this fully before a
+    // ride is long under way, and unoptimised it costs several times as much. Compiled fully at once.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ShiftOrigin(Vector3 delta)
     {
         if (!Mathf.IsFinite(delta)) throw new ArgumentException($"An origin shift must be finite, not {delta}.", nameof(delta));

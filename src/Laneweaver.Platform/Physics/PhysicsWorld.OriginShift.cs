@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using Laneweaver.Platform.Core;
 
@@ -14,6 +15,9 @@ public sealed partial class PhysicsWorld
     /// now be out of z order: the array is sorted again at once, since steps only move the proxies they
     /// re-test, and the neighbour lists are made again.
     /// </summary>
+    // Shifts come a few times a minute: too seldom for the runtime to compile this fully before a
+    // ride is long under way, and unoptimised it costs several times as much. Compiled fully at once.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void ShiftOrigin(Vector3 delta)
     {
         for (int i = 0; i < sortedCount; i++)
