@@ -56,6 +56,12 @@ public sealed class RideAutopilot
 
     Car[] cars = new Car[64];
     int count;
+    /// <summary>
+    /// The paths weighed each frame, as many side by side as a vector holds (the lanes, the coin
+    /// steered for if any, then the bike's own), and the gap ahead the traffic leaves in each.
+    /// </summary>
+    float[] pathAt = new float[Vector<float>.Count * 2];
+    Vector<float>[] pathX = new Vector<float>[2], pathClear = new Vector<float>[2];
     readonly List<BoxCollider> traffic = new(64);
     readonly List<Collider> coins = new(128);
     readonly Action<Component> onAdded, onRemoved;
@@ -89,15 +95,20 @@ public sealed class RideAutopilot
         }
         if (bike == null || !bike.IsAlive || controller == null) return;
         var at = bike.transform.position;
-        Survey(at.Z);
-
         var lanes = controller.trafficPositions;
-        float best = float.NegativeInfinity, target = at.X, chosenClear = 0f, widest = 0f;
         // The last lane is the spare the spawner never draws.
-        for (int i = 0; i < lanes.Count - 1; i++)
+        int laneCount = Math.Max(lanes.Count - 1, 0);
+        float coinX = at.X, coinAhead = float.PositiveInfinity;
+        bool toCoin = TakeCoins && NextCoin(at, out coinX, out coinAhead);
+        int paths = laneCount + (toCoin ? 1 : 0) + 1;
+        Survey(at.Z);
+        Clearances(at, lanes, laneCount, paths, coinX);
+
+        float best = float.NegativeInfinity, target = at.X, chosenClear = 0f, widest = 0f;
+        for (int i = 0; i < laneCount; i++)
         {
             float lane = lanes[i];
-            float clear = Clearance(lane, at.Z);
+            float clear = Clear(i);
             widest = MathF.Max(widest, clear);
             float away = MathF.Abs(lane - at.X) * 2f;
             // A lane that would not beat the best so far even open is not chosen whatever its crossing.
@@ -106,8 +117,7 @@ public sealed class RideAutopilot
             float score = clear - away;
             if (score > best) { best = score; target = lane; chosenClear = clear; }
         }
-        if (TakeCoins && NextCoin(at, out float coinX, out float coinAhead)
-            && Clearance(coinX, at.Z) >= MathF.Max(CoinClear, coinAhead) && CrossingOpen(at, coinX))
+        if (toCoin && Clear(laneCount) >= MathF.Max(CoinClear, coinAhead) && CrossingOpen(at, coinX))
         {
             target = coinX;
             chosenClear = Horizon;
@@ -115,7 +125,7 @@ public sealed class RideAutopilot
 
         float tilt = Math.Clamp((target - at.X) * 0.35f, -1f, 1f);
         engine.Input.acceleration = new Vector3(tilt, -1f, 0f);
-        ClearAhead = Clearance(at.X, at.Z);
+        ClearAhead = Clear(paths - 1);
 
         // Traffic keeps one speed, so a bike held behind vehicles side by side stays there for good:
         // once the open road has been out of reach for a while, it drops back until a way to it opens.
@@ -186,21 +196,49 @@ public sealed class RideAutopilot
     }
 
     /// <summary>
-    /// The gap from the bike (at <paramref name="z"/>) to the first vehicle whose box reaches the
-    /// bike's path at <paramref name="x"/>; 0 when one is alongside, <see cref="Horizon"/> at most.
+    /// The gap from the bike to the first vehicle whose box reaches the bike's path at each of the
+    /// first <paramref name="laneCount"/> lanes, at the coin at <paramref name="coinX"/> if there is
+    /// one, and at its own place (<paramref name="paths"/> in all): 0 when one is alongside,
+    /// <see cref="Horizon"/> at most. Every vehicle is weighed against every path at once, without a
+    /// branch on whether it is in it: that changes from vehicle to vehicle, and a guess at it cost
+    /// more than the sums.
     /// </summary>
-    float Clearance(float x, float z)
+    void Clearances(Vector3 at, List<float> lanes, int laneCount, int paths, float coinX)
     {
-        float clear = Horizon;
-        for (int k = 0; k < count; k++)
+        int width = Vector<float>.Count, blocks = (paths + width - 1) / width;
+        if (pathX.Length < blocks)
         {
-            ref readonly var c = ref cars[k];
-            if (MathF.Abs(c.X - x) >= c.Half) continue;
-            float d = c.Z - z;
-            if (d > -c.Length - EndMargin) clear = MathF.Min(clear, MathF.Max(d - c.Length, 0f));
+            Array.Resize(ref pathAt, blocks * width);
+            Array.Resize(ref pathX, blocks);
+            Array.Resize(ref pathClear, blocks);
         }
-        return clear;
+        // Past the last path, the bike's own place again: nothing reads what is found there.
+        for (int i = 0; i < blocks * width; i++) pathAt[i] = i < laneCount ? lanes[i] : i < paths - 1 ? coinX : at.X;
+        for (int b = 0; b < blocks; b++)
+        {
+            pathX[b] = new Vector<float>(pathAt, b * width);
+            pathClear[b] = new Vector<float>(Horizon);
+        }
+        var xs = pathX.AsSpan(0, blocks);
+        var clears = pathClear.AsSpan(0, blocks);
+        float z = at.Z;
+        foreach (ref readonly var c in cars.AsSpan(0, count))
+        {
+            float d = c.Z - z;
+            // Not yet passed (the rest are kept for the room behind).
+            var near = Vector.GreaterThan(new Vector<float>(d), new Vector<float>(-c.Length - EndMargin));
+            var cx = new Vector<float>(c.X);
+            var half = new Vector<float>(c.Half);
+            var gap = new Vector<float>(MathF.Max(d - c.Length, 0f));
+            for (int b = 0; b < xs.Length; b++)
+            {
+                var inPath = Vector.AndNot(near, Vector.GreaterThanOrEqual(Vector.Abs(cx - xs[b]), half));
+                clears[b] = Vector.ConditionalSelect(inPath, Vector.Min(clears[b], gap), clears[b]);
+            }
+        }
     }
+
+    float Clear(int path) => pathClear[path / Vector<float>.Count][path % Vector<float>.Count];
 
     /// <summary>The gap from the bike back to the nearest vehicle behind it in its path (<see cref="Horizon"/> at most).</summary>
     float RearGap(Vector3 at)
