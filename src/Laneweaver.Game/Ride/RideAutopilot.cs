@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Laneweaver.Platform.Core;
 using Laneweaver.Platform.Input;
 using Laneweaver.Platform.Physics;
@@ -57,11 +58,12 @@ public sealed class RideAutopilot
     Car[] cars = new Car[64];
     int count;
     /// <summary>
-    /// The paths weighed each frame, as many side by side as a vector holds (the lanes, the coin
-    /// steered for if any, then the bike's own), and the gap ahead the traffic leaves in each.
+    /// The lanes weighed each frame, as many side by side as a vector holds, and the gap ahead the
+    /// traffic leaves in each, at the coin steered for and in the bike's own path.
     /// </summary>
-    float[] pathAt = new float[Vector<float>.Count * 2];
-    Vector<float>[] pathX = new Vector<float>[2], pathClear = new Vector<float>[2];
+    float[] laneAt = new float[Vector<float>.Count];
+    Vector<float>[] laneClear = new Vector<float>[1];
+    float coinClear, clearAhead;
     readonly List<BoxCollider> traffic = new(64);
     readonly List<Collider> coins = new(128);
     readonly Action<Component> onAdded, onRemoved;
@@ -100,15 +102,14 @@ public sealed class RideAutopilot
         int laneCount = Math.Max(lanes.Count - 1, 0);
         float coinX = at.X, coinAhead = float.PositiveInfinity;
         bool toCoin = TakeCoins && NextCoin(at, out coinX, out coinAhead);
-        int paths = laneCount + (toCoin ? 1 : 0) + 1;
         Survey(at.Z);
-        Clearances(at, lanes, laneCount, paths, coinX);
+        Clearances(at, lanes, laneCount, coinX);
 
         float best = float.NegativeInfinity, target = at.X, chosenClear = 0f, widest = 0f;
         for (int i = 0; i < laneCount; i++)
         {
             float lane = lanes[i];
-            float clear = Clear(i);
+            float clear = LaneClear(i);
             widest = MathF.Max(widest, clear);
             float away = MathF.Abs(lane - at.X) * 2f;
             // A lane that would not beat the best so far even open is not chosen whatever its crossing.
@@ -117,7 +118,7 @@ public sealed class RideAutopilot
             float score = clear - away;
             if (score > best) { best = score; target = lane; chosenClear = clear; }
         }
-        if (toCoin && Clear(laneCount) >= MathF.Max(CoinClear, coinAhead) && CrossingOpen(at, coinX))
+        if (toCoin && coinClear >= MathF.Max(CoinClear, coinAhead) && CrossingOpen(at, coinX))
         {
             target = coinX;
             chosenClear = Horizon;
@@ -125,7 +126,7 @@ public sealed class RideAutopilot
 
         float tilt = Math.Clamp((target - at.X) * 0.35f, -1f, 1f);
         engine.Input.acceleration = new Vector3(tilt, -1f, 0f);
-        ClearAhead = Clear(paths - 1);
+        ClearAhead = clearAhead;
 
         // Traffic keeps one speed, so a bike held behind vehicles side by side stays there for good:
         // once the open road has been out of reach for a while, it drops back until a way to it opens.
@@ -197,48 +198,54 @@ public sealed class RideAutopilot
 
     /// <summary>
     /// The gap from the bike to the first vehicle whose box reaches the bike's path at each of the
-    /// first <paramref name="laneCount"/> lanes, at the coin at <paramref name="coinX"/> if there is
-    /// one, and at its own place (<paramref name="paths"/> in all): 0 when one is alongside,
-    /// <see cref="Horizon"/> at most. Every vehicle is weighed against every path at once, without a
-    /// branch on whether it is in it: that changes from vehicle to vehicle, and a guess at it cost
-    /// more than the sums.
+    /// first <paramref name="laneCount"/> lanes, at <paramref name="coinX"/> and at its own place: 0
+    /// when one is alongside, <see cref="Horizon"/> at most. Every vehicle is weighed against as many
+    /// lanes at once as a vector holds (the ride's eight lanes fill one) and against the other two
+    /// paths together, without a branch on whether it is in one: that changes from vehicle to
+    /// vehicle, and a guess at it cost more than the sums.
     /// </summary>
-    void Clearances(Vector3 at, List<float> lanes, int laneCount, int paths, float coinX)
+    void Clearances(Vector3 at, List<float> lanes, int laneCount, float coinX)
     {
-        int width = Vector<float>.Count, blocks = (paths + width - 1) / width;
-        if (pathX.Length < blocks)
+        int width = Vector<float>.Count, blocks = (laneCount + width - 1) / width;
+        if (laneClear.Length < blocks)
         {
-            Array.Resize(ref pathAt, blocks * width);
-            Array.Resize(ref pathX, blocks);
-            Array.Resize(ref pathClear, blocks);
+            Array.Resize(ref laneAt, blocks * width);
+            Array.Resize(ref laneClear, blocks);
         }
-        // Past the last path, the bike's own place again: nothing reads what is found there.
-        for (int i = 0; i < blocks * width; i++) pathAt[i] = i < laneCount ? lanes[i] : i < paths - 1 ? coinX : at.X;
+        // Past the last lane, the bike's own place: nothing reads what is found there.
+        for (int i = 0; i < blocks * width; i++) laneAt[i] = i < laneCount ? lanes[i] : at.X;
+        var cars = this.cars.AsSpan(0, count);
+        float z = at.Z;
         for (int b = 0; b < blocks; b++)
         {
-            pathX[b] = new Vector<float>(pathAt, b * width);
-            pathClear[b] = new Vector<float>(Horizon);
+            var x = new Vector<float>(laneAt, b * width);
+            // Kept in a register from vehicle to vehicle.
+            var clear = new Vector<float>(Horizon);
+            foreach (ref readonly var c in cars)
+            {
+                float d = c.Z - z;
+                // Not yet passed (the rest are kept for the room behind).
+                var near = Vector.GreaterThan(new Vector<float>(d), new Vector<float>(-c.Length - EndMargin));
+                var inPath = Vector.AndNot(near, Vector.GreaterThanOrEqual(Vector.Abs(new Vector<float>(c.X) - x), new Vector<float>(c.Half)));
+                clear = Vector.ConditionalSelect(inPath, Vector.Min(clear, new Vector<float>(MathF.Max(d - c.Length, 0f))), clear);
+            }
+            laneClear[b] = clear;
         }
-        var xs = pathX.AsSpan(0, blocks);
-        var clears = pathClear.AsSpan(0, blocks);
-        float z = at.Z;
-        foreach (ref readonly var c in cars.AsSpan(0, count))
+        // The coin's path and the bike's own.
+        var others = Vector128.Create(coinX, at.X, at.X, at.X);
+        var otherClear = Vector128.Create(Horizon);
+        foreach (ref readonly var c in cars)
         {
             float d = c.Z - z;
-            // Not yet passed (the rest are kept for the room behind).
-            var near = Vector.GreaterThan(new Vector<float>(d), new Vector<float>(-c.Length - EndMargin));
-            var cx = new Vector<float>(c.X);
-            var half = new Vector<float>(c.Half);
-            var gap = new Vector<float>(MathF.Max(d - c.Length, 0f));
-            for (int b = 0; b < xs.Length; b++)
-            {
-                var inPath = Vector.AndNot(near, Vector.GreaterThanOrEqual(Vector.Abs(cx - xs[b]), half));
-                clears[b] = Vector.ConditionalSelect(inPath, Vector.Min(clears[b], gap), clears[b]);
-            }
+            var near = Vector128.GreaterThan(Vector128.Create(d), Vector128.Create(-c.Length - EndMargin));
+            var inPath = Vector128.AndNot(near, Vector128.GreaterThanOrEqual(Vector128.Abs(Vector128.Create(c.X) - others), Vector128.Create(c.Half)));
+            otherClear = Vector128.ConditionalSelect(inPath, Vector128.Min(otherClear, Vector128.Create(MathF.Max(d - c.Length, 0f))), otherClear);
         }
+        coinClear = otherClear.GetElement(0);
+        clearAhead = otherClear.GetElement(1);
     }
 
-    float Clear(int path) => pathClear[path / Vector<float>.Count][path % Vector<float>.Count];
+    float LaneClear(int lane) => laneClear[lane / Vector<float>.Count][lane % Vector<float>.Count];
 
     /// <summary>The gap from the bike back to the nearest vehicle behind it in its path (<see cref="Horizon"/> at most).</summary>
     float RearGap(Vector3 at)

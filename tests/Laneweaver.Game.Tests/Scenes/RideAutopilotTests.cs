@@ -111,4 +111,25 @@ public sealed class RideAutopilotTests : RideSceneFixture
         Assert.True(passed);
         Assert.True(MathF.Abs(BikeAt.X - lane) > 1f, $"still in its lane at {BikeAt}");
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Lanes_listed_past_the_first_few_are_weighed_as_the_first_are(bool ownLaneCloses)
+    {
+        StartOnEmptyRoad();
+        float lane = BikeAt.X, other = lane > 0f ? lane - 6.5f : lane + 6.5f;
+        // Its own lane listed eight times over, then the lane beside it, then the spare: more ways
+        // than the rider weighs side by side at once.
+        var lanes = Enumerable.Repeat(lane, 8).ToList();
+        lanes.Add(other);
+        lanes.Add(Controller.trafficPositions[^1]);
+        Controller.trafficPositions = lanes;
+        // The lane that closes does so 30 m ahead, far enough not to stand in the way across; the other is open.
+        PlaceCar(ownLaneCloses ? 0f : other - lane, 30f);
+
+        Ride(2f);
+
+        Assert.Equal(ownLaneCloses ? other : lane, BikeAt.X, 0);
+    }
 }
