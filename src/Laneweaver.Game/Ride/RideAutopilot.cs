@@ -53,6 +53,11 @@ public sealed class RideAutopilot
     {
         /// <summary>Centre across and along the road; half the width and half the length, the bike's halves and margins added.</summary>
         public float X, Z, Half, Length;
+        /// <summary>
+        /// The gap from the bike to it, for a vehicle not yet passed (infinite for the rest, which
+        /// close no path), worked out once for all the paths weighed.
+        /// </summary>
+        public float Gap;
     }
 
     Car[] cars = new Car[64];
@@ -188,10 +193,12 @@ public sealed class RideAutopilot
             float along = p.Z + box.center.Z;
             if (along - z < -length - RearLook || along - z > Horizon + length) continue;
             if (count == cars.Length) Array.Resize(ref cars, count * 2);
+            float d = along - z;
             cars[count++] = new Car
             {
                 X = p.X + box.center.X, Z = along,
                 Half = box.size.X * 0.5f + BikeHalfWidth + SideMargin, Length = length,
+                Gap = d > -length - EndMargin ? MathF.Max(d - length, 0f) : float.PositiveInfinity,
             };
         }
     }
@@ -215,7 +222,6 @@ public sealed class RideAutopilot
         // Past the last lane, the bike's own place: nothing reads what is found there.
         for (int i = 0; i < blocks * width; i++) laneAt[i] = i < laneCount ? lanes[i] : at.X;
         var cars = this.cars.AsSpan(0, count);
-        float z = at.Z;
         for (int b = 0; b < blocks; b++)
         {
             var x = new Vector<float>(laneAt, b * width);
@@ -223,11 +229,8 @@ public sealed class RideAutopilot
             var clear = new Vector<float>(Horizon);
             foreach (ref readonly var c in cars)
             {
-                float d = c.Z - z;
-                // Not yet passed (the rest are kept for the room behind).
-                var near = Vector.GreaterThan(new Vector<float>(d), new Vector<float>(-c.Length - EndMargin));
-                var inPath = Vector.AndNot(near, Vector.GreaterThanOrEqual(Vector.Abs(new Vector<float>(c.X) - x), new Vector<float>(c.Half)));
-                clear = Vector.ConditionalSelect(inPath, Vector.Min(clear, new Vector<float>(MathF.Max(d - c.Length, 0f))), clear);
+                var aside = Vector.GreaterThanOrEqual(Vector.Abs(new Vector<float>(c.X) - x), new Vector<float>(c.Half));
+                clear = Vector.Min(clear, Vector.ConditionalSelect(aside, new Vector<float>(float.PositiveInfinity), new Vector<float>(c.Gap)));
             }
             laneClear[b] = clear;
         }
@@ -236,10 +239,8 @@ public sealed class RideAutopilot
         var otherClear = Vector128.Create(Horizon);
         foreach (ref readonly var c in cars)
         {
-            float d = c.Z - z;
-            var near = Vector128.GreaterThan(Vector128.Create(d), Vector128.Create(-c.Length - EndMargin));
-            var inPath = Vector128.AndNot(near, Vector128.GreaterThanOrEqual(Vector128.Abs(Vector128.Create(c.X) - others), Vector128.Create(c.Half)));
-            otherClear = Vector128.ConditionalSelect(inPath, Vector128.Min(otherClear, Vector128.Create(MathF.Max(d - c.Length, 0f))), otherClear);
+            var aside = Vector128.GreaterThanOrEqual(Vector128.Abs(Vector128.Create(c.X) - others), Vector128.Create(c.Half));
+            otherClear = Vector128.Min(otherClear, Vector128.ConditionalSelect(aside, Vector128.Create(float.PositiveInfinity), Vector128.Create(c.Gap)));
         }
         coinClear = otherClear.GetElement(0);
         clearAhead = otherClear.GetElement(1);
