@@ -269,18 +269,24 @@ public sealed class RideAutopilot
     bool CrossingOpen(Vector3 at, float x)
     {
         float lo = MathF.Min(x, at.X), hi = MathF.Max(x, at.X);
+        // No vehicle further ahead than the reach of the whole way across is in the way: the part of
+        // the way to a vehicle's far side is never longer, and the reach never shrinks as it grows.
+        // A vehicle already passed is infinitely far.
+        float farthest = Reach(x > at.X ? x - at.X : at.X - x);
         for (int k = 0; k < count; k++)
         {
             ref readonly var c = ref cars[k];
-            if (c.X + c.Half <= lo || c.X - c.Half >= hi) continue;
+            if (!(c.Gap < farthest) || c.X + c.Half <= lo || c.X - c.Half >= hi) continue;
             // The bike is clear of this vehicle sideways once past its far side (or at x, if x is within it).
             float across = x > at.X ? MathF.Min(c.X + c.Half, x) - at.X : at.X - MathF.Max(c.X - c.Half, x);
-            float reach = 4f + ClosingSpeed * (0.25f + across / SideSpeed);
-            float d = c.Z - at.Z;
-            if (d > -c.Length - EndMargin && d - c.Length < reach) return false;
+            // The reach is never under 7.75 m, so a vehicle reaching back past the bike is no nearer than one alongside.
+            if (c.Gap < Reach(across)) return false;
         }
         return true;
     }
+
+    /// <summary>How far ahead of the bike a vehicle is in the way of a move <paramref name="across"/> metres sideways.</summary>
+    static float Reach(float across) => 4f + ClosingSpeed * (0.25f + across / SideSpeed);
 
     /// <summary>
     /// The nearest coin ahead that the bike can still reach sideways before it gets there. Coins stay
