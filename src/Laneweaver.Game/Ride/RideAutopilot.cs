@@ -70,7 +70,21 @@ public sealed class RideAutopilot
     Vector<float>[] laneClear = new Vector<float>[1];
     float coinClear, clearAhead;
     readonly List<BoxCollider> traffic = new(64);
-    readonly List<Collider> coins = new(128);
+    /// <summary>
+    /// A coin's volume, its transform and where the transform was when last read, with its count of
+    /// changes then: a placed coin stands still, so while the count stands the place holds, and a
+    /// look for the next coin reads only the count of a coin too far off to be chosen.
+    /// </summary>
+    struct Coin
+    {
+        public Collider Volume;
+        public Transform Place;
+        public float X, Z;
+        public int Version;
+        public bool Known;
+    }
+
+    readonly List<Coin> coins = new(128);
     readonly Action<Component> onAdded, onRemoved;
     Engine? tracked;
     GamePlayController? controller;
@@ -167,13 +181,19 @@ public sealed class RideAutopilot
     {
         if (c is not Collider collider) return;
         if (collider is BoxCollider box && IsTraffic(box)) traffic.Add(box);
-        else if (IsCoin(collider)) coins.Add(collider);
+        else if (IsCoin(collider)) coins.Add(new Coin { Volume = collider, Place = collider.transform });
     }
 
     // Whatever it is now: a collider leaves both lists however its object has changed since.
     void Removed(Component c)
     {
-        if (c is Collider collider && !(collider is BoxCollider box && traffic.Remove(box))) coins.Remove(collider);
+        if (c is not Collider collider || (collider is BoxCollider box && traffic.Remove(box))) return;
+        for (int i = 0; i < coins.Count; i++)
+            if (coins[i].Volume == collider)
+            {
+                coins.RemoveAt(i);
+                return;
+            }
     }
 
     /// <summary>What ends the ride when the bike meets it: a solid box of an object tagged as traffic.</summary>
@@ -308,19 +328,30 @@ public sealed class RideAutopilot
         }
         coin = null;
         coinFrames = CoinFrames;
-        for (int i = 0; i < coins.Count; i++)
+        foreach (ref var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(coins))
         {
-            var c = coins[i];
-            if (!c.IsLive) continue;
-            var p = c.transform.position;
-            float d = p.Z - at.Z;
-            if (d < 2f || d > CoinLookAhead || d >= ahead) continue;
-            // The bike rides at 30 m/s and moves across at up to 12.
-            if (MathF.Abs(p.X - at.X) > d * 0.3f + 0.5f) continue;
-            x = p.X;
-            ahead = d;
-            coin = c;
+            // A coin's transform is told of every change at once (it has a collider), so its count
+            // moves whenever its world place may have, and reading the count changes nothing.
+            if (!c.Known || c.Place.Version != c.Version)
+            {
+                if (!c.Volume.IsLive) continue;
+                var p = c.Place.position;
+                c.X = p.X;
+                c.Z = p.Z;
+                c.Version = c.Place.Version;
+                c.Known = true;
+                if (!InReach(at, c.X, c.Z - at.Z, ahead)) continue;
+            }
+            else if (!InReach(at, c.X, c.Z - at.Z, ahead) || !c.Volume.IsLive) continue;
+            x = c.X;
+            ahead = c.Z - at.Z;
+            coin = c.Volume;
         }
         return coin != null;
     }
+
+    /// <summary>Whether a coin at <paramref name="x"/>, <paramref name="d"/> ahead, is nearer than <paramref name="nearest"/> and within reach.</summary>
+    static bool InReach(Vector3 at, float x, float d, float nearest) =>
+        // The bike rides at 30 m/s and moves across at up to 12.
+        !(d < 2f || d > CoinLookAhead || d >= nearest) && !(MathF.Abs(x - at.X) > d * 0.3f + 0.5f);
 }

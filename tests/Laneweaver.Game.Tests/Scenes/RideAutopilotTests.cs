@@ -42,6 +42,14 @@ public sealed class RideAutopilotTests : RideSceneFixture
         }
     }
 
+    /// <summary>Eight coins 4 m apart in a line, <paramref name="dx"/> beside the bike and from <paramref name="dz"/> ahead of it.</summary>
+    GameObject CoinLine(float dx, float dz)
+    {
+        var line = Controller.coinsParent[0].Instantiate();
+        line.transform.position = new Vector3(BikeAt.X + dx, 3f, BikeAt.Z + dz);
+        return line;
+    }
+
     [Fact]
     public void Held_behind_vehicles_side_by_side_it_drops_back_and_rides_round_them()
     {
@@ -83,9 +91,8 @@ public sealed class RideAutopilotTests : RideSceneFixture
         StartOnEmptyRoad();
         float lane = BikeAt.X;
         int before = GamePlayController.collectedCoinsCounts;
-        // Eight coins 4 m apart down the middle of the next lane, from 60 m ahead.
-        var line = Controller.coinsParent[0].Instantiate();
-        line.transform.position = new Vector3(lane + 3.3f, 3f, BikeAt.Z + 60f);
+        // Down the middle of the next lane, from 60 m ahead.
+        CoinLine(3.3f, 60f);
 
         Ride(3.5f);
 
@@ -131,5 +138,21 @@ public sealed class RideAutopilotTests : RideSceneFixture
         Ride(2f);
 
         Assert.Equal(ownLaneCloses ? other : lane, BikeAt.X, 0);
+    }
+
+    [Fact]
+    public void A_line_of_coins_moved_after_it_was_seen_is_gone_for_where_it_is_now()
+    {
+        autopilot.TakeCoins = true;
+        StartOnEmptyRoad();
+        int before = GamePlayController.collectedCoinsCounts;
+        // Seen beside its lane, then moved to the far side of it before the bike gets there.
+        var line = CoinLine(3.3f, 60f);
+        Ride(0.25f);
+        line.transform.position -= new Vector3(6.6f, 0f, 0f);
+
+        Ride(3.5f);
+
+        Assert.Equal(8, GamePlayController.collectedCoinsCounts - before);
     }
 }
