@@ -148,6 +148,12 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
         }
     }
 
+    /// <summary>Pages of log after which a commit moves the log into the main file itself (some 40 MB).</summary>
+    public const int LogPagesBound = 10_000;
+
+    /// <summary>What is kept of the log file once it has been moved into the main file.</summary>
+    public const long LogBytesKept = 4 << 20;
+
     public void Checkpoint()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -332,6 +338,13 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
 
             Execute(connection, "PRAGMA journal_mode=WAL");
             Execute(connection, "PRAGMA synchronous=NORMAL");
+            // A frame's commit only appends to the log. Moving the log into the main file waits for the
+            // disk twice (6-9 ms here), so it is done where a pause is not seen: before every scene change
+            // and on closing (Checkpoint). SQLite's own checkpoint after 1000 pages of log stopped a ride
+            // every ten minutes or so; it is kept only as a bound for a ride far longer than any other,
+            // and the log is cut back to a few megabytes once it has been moved.
+            Execute(connection, $"PRAGMA wal_autocheckpoint={LogPagesBound}");
+            Execute(connection, $"PRAGMA journal_size_limit={LogBytesKept}");
             if (verifyAndLoad)
             {
                 ReadAll(connection, _loaded);

@@ -110,6 +110,36 @@ public sealed class SqlitePrefsBackendTests : StorageFixture
         Assert.Equal(("int", "integer", (object)77L), Rows(Path.Combine(copy, "prefs.db"))["coins"]);
     }
 
+    [Fact]
+    public void Saving_every_frame_writes_only_the_log_until_a_checkpoint_which_cuts_it_back()
+    {
+        using PrefsStore store = PrefsStore.Open(Folder);
+        store.SetInt("coins", 0);
+        store.Checkpoint();
+        byte[] main = File.ReadAllBytes(DbPath);
+
+        // Well past the 1000 pages of log after which SQLite would move it into the main file itself,
+        // waiting for the disk inside a frame.
+        for (int i = 1; i <= 1500; i++)
+        {
+            store.SetInt("coins", i);
+            store.Flush();
+        }
+
+        Assert.Equal(main, File.ReadAllBytes(DbPath));
+        Assert.True(new FileInfo(DbPath + "-wal").Length > SqlitePrefsBackend.LogBytesKept);
+
+        store.Checkpoint();
+        store.SetInt("coins", 1501);
+        store.Flush();
+        Assert.True(new FileInfo(DbPath + "-wal").Length <= SqlitePrefsBackend.LogBytesKept);
+        string copy = Path.Combine(Folder, "copy");
+        Directory.CreateDirectory(copy);
+        File.Copy(DbPath, Path.Combine(copy, "prefs.db"));
+        Assert.Equal(("int", "integer", (object)1500L), Rows(Path.Combine(copy, "prefs.db"))["coins"]);
+        Assert.Equal(1501L, Rows(DbPath)["coins"].Value);
+    }
+
     public static TheoryData<string> UnreadableKinds => ["random bytes", "text file", "truncated", "damaged page", "other schema", "other columns", "damaged with log"];
 
     [Theory]
