@@ -148,9 +148,6 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
         }
     }
 
-    /// <summary>Pages of log after which a commit moves the log into the main file itself (some 40 MB).</summary>
-    public const int LogPagesBound = 10_000;
-
     /// <summary>What is kept of the log file once it has been moved into the main file.</summary>
     public const long LogBytesKept = 4 << 20;
 
@@ -339,11 +336,11 @@ public sealed class SqlitePrefsBackend : IPrefsBackend
             Execute(connection, "PRAGMA journal_mode=WAL");
             Execute(connection, "PRAGMA synchronous=NORMAL");
             // A frame's commit only appends to the log. Moving the log into the main file waits for the
-            // disk twice (6-9 ms here), so it is done where a pause is not seen: before every scene change
-            // and on closing (Checkpoint). SQLite's own checkpoint after 1000 pages of log stopped a ride
-            // every ten minutes or so; it is kept only as a bound for a ride far longer than any other,
-            // and the log is cut back to a few megabytes once it has been moved.
-            Execute(connection, $"PRAGMA wal_autocheckpoint={LogPagesBound}");
+            // disk (6-9 ms here, far more for a long log), so it is done only where a pause is not seen:
+            // before every scene change and on closing (Checkpoint). SQLite's own, after every 1000 pages
+            // of log, stopped a ride every ten minutes or so. A ride's log grows some 4 MB in ten minutes
+            // and is cut back once it has been moved.
+            Execute(connection, "PRAGMA wal_autocheckpoint=0");
             Execute(connection, $"PRAGMA journal_size_limit={LogBytesKept}");
             if (verifyAndLoad)
             {
