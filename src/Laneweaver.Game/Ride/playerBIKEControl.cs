@@ -101,7 +101,6 @@ public partial class playerBIKEControl : Behaviour
     Rigidbody? body;
     Collider? ownCollider;
     float wheelSpin = float.NaN;
-    Quaternion wheelTurn = Quaternion.Identity;
     readonly TurnGroup wheelTurns = new();
     // The lean's yaw follows the steering, which often stands still: its turn is kept with its angle.
     EulerTurn leanTurn;
@@ -249,14 +248,14 @@ public partial class playerBIKEControl : Behaviour
         if (spin != 0f && wheelObjs.Count > 0)
         {
             // Rotate(spin, 0, 0) on each wheel, the turn made once (and again only when the frame time
-            // changes). The wheels of every model the bike carries turn, the hidden ones' too: as a
-            // group, a wheel that nothing reads makes its turns only when it is next read.
+            // changes), as a vehicle's wheels turn. The wheels of every model the bike carries turn, the
+            // hidden ones' too: as a group, a wheel that nothing reads makes its turns only when it is next read.
             if (spin != wheelSpin)
             {
                 wheelSpin = spin;
-                wheelTurn = Rotation.Euler(spin, 0f, 0f);
+                wheelTurns.TurnAll(wheelObjs, Rotation.Euler(spin, 0f, 0f));
             }
-            wheelTurns.TurnAll(wheelObjs, wheelTurn);
+            else wheelTurns.TurnAgain(wheelObjs);
         }
 
         if (body == null || !body.IsAlive) body = GetComponent<Rigidbody>();

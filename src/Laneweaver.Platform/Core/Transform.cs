@@ -282,10 +282,7 @@ public sealed class Transform : Component
         var step = Bits.Same(worldRot, Quaternion.Identity) && float.IsFinite(delta.X) && float.IsFinite(delta.Y) && float.IsFinite(delta.Z)
             ? delta + Vector3.Zero
             : Vector3.Transform(delta, worldRot);
-        var moved = worldPos + step;
-        localPos = parent == null ? moved : parent.InverseTransformPoint(moved);
-        localVersion++;
-        MarkDirty();
+        position = worldPos + step;
     }
     public void TranslateWorld(Vector3 delta) => position += delta;
 
